@@ -1,0 +1,31 @@
+#!/usr/bin/env bash
+# Installs the Debian packages the client and its tests need, only those that are missing.
+set -euo pipefail
+
+packages=(
+  xvfb            # tests that open the real window run under a virtual X server
+  xauth           # used by xvfb-run
+  lua-lpeg        # the scripts' "lpeg" module
+  lua-cjson       # backs the scripts' JSON module
+  fonts-wqy-microhei  # CJK font for window text
+)
+
+missing=()
+for p in "${packages[@]}"; do
+  if ! dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed'; then
+    missing+=("$p")
+  fi
+done
+
+if [ "${#missing[@]}" -gt 0 ]; then
+  sudo=()
+  [ "$(id -u)" -ne 0 ] && sudo=(sudo)
+  echo "Installing: ${missing[*]}"
+  "${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -q
+  "${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends "${missing[@]}"
+fi
+
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "The .NET 10 SDK is required (dotnet on PATH)." >&2
+  exit 1
+fi
