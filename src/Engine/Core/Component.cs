@@ -58,6 +58,7 @@ public abstract class Component : EngineObject
     /// </summary>
     public Fiber StartFiber(IEnumerator routine)
     {
+        MainThread.AssertMainThread();
         ArgumentNullException.ThrowIfNull(routine);
         if (IsDestroyed || IsBeingDestroyed || !SceneObject.ActiveInHierarchy)
         {

@@ -29,6 +29,7 @@ public abstract class EngineObject
     /// </summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
+        MainThread.AssertMainThread();
         if (obj is null || obj.IsDestroyed)
         {
             return;
@@ -39,6 +40,7 @@ public abstract class EngineObject
     /// <summary>Destroys the object at once, running its destroy callbacks before returning.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
+        MainThread.AssertMainThread();
         if (obj is null || obj.IsDestroyed)
         {
             return;
@@ -72,6 +74,7 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null)
         where T : EngineObject
     {
+        MainThread.AssertMainThread();
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed)
         {

@@ -25,6 +25,7 @@ public sealed partial class SceneObject
 
     private Component AddComponent(Component component)
     {
+        MainThread.AssertMainThread();
         if (IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");

@@ -22,6 +22,7 @@ public sealed partial class SceneObject : EngineObject
 
     private SceneObject(string name, Scene? scene)
     {
+        MainThread.AssertMainThread();
         Name = name;
         Transform = new Transform();
         AttachComponent(Transform);
@@ -59,6 +60,7 @@ public sealed partial class SceneObject : EngineObject
 
     public void SetActive(bool value)
     {
+        MainThread.AssertMainThread();
         if (_activeSelf == value || IsDestroyed)
         {
             return;

@@ -138,6 +138,10 @@ public sealed class Fiber : YieldInstruction
         var scheduler = _scheduler!;
         var time = scheduler.Time;
         _parkedFrame = time.FrameCount;
+        if (yielded is null)
+        {
+            return ParkInFramePhase(FiberWait.NextFrame, null, 0);
+        }
         switch (yielded)
         {
             case CustomYieldInstruction custom:

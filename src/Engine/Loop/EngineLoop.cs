@@ -87,7 +87,14 @@ public sealed partial class EngineLoop : IDisposable
         Run<LateUpdateCall>(world.Behaviours.LateUpdates);
 
         Backends.Window.BeginFrame();
-        Guard(() => Backends.Renderer.Render(world.Render));
+        try
+        {
+            Backends.Renderer.Render(world.Render);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
         Run<GuiCall>(world.Behaviours.Guis);
         world.Fibers.RunEndOfFramePhase();
         Backends.Window.Present();
