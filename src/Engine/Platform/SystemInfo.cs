@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.IO;
 using Engine.Loop;
 
 namespace Engine.Platform;
@@ -31,19 +32,19 @@ public static class SystemInfo
     internal static string LoadOrCreateDeviceId(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, DeviceIdFile);
-        var existing = SmallFile.TryReadText(path, 64)?.Trim();
+        var existing = BoundedFile.TryReadText(path, 64)?.Trim();
         if (existing is { Length: 32 } && existing.All(Uri.IsHexDigit))
         {
             return existing;
         }
         var id = Guid.NewGuid().ToString("N");
-        SmallFile.WriteAtomically(path, id);
+        BoundedFile.WriteAtomically(path, id);
         return id;
     }
 
     private static string ReadDeviceModel()
     {
-        var name = SmallFile.TryReadText("/sys/devices/virtual/dmi/id/product_name", 256)?.Trim();
+        var name = BoundedFile.TryReadText("/sys/devices/virtual/dmi/id/product_name", 256)?.Trim();
         return string.IsNullOrEmpty(name) ? "PC" : name;
     }
 }

@@ -1,24 +1,36 @@
 using System.Text;
 
-namespace Engine.Platform;
+namespace Engine.IO;
 
 /// <summary>Bounded reads and crash-safe writes of small text files.</summary>
-internal static class SmallFile
+public static class BoundedFile
 {
     /// <summary>The file's text when it exists and is at most <paramref name="maxBytes"/> long; otherwise null.</summary>
     public static string? TryReadText(string path, int maxBytes)
     {
+        var bytes = TryReadAll(path, maxBytes);
+        return bytes is null ? null : Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>The file's bytes when it exists and is at most <paramref name="maxBytes"/> long; otherwise null.</summary>
+    public static byte[]? TryReadAll(string path, long maxBytes)
+    {
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[maxBytes + 1];
-            var total = 0;
+            // Reads to the end rather than trusting the reported length (special files report none or too much).
+            using var result = new MemoryStream();
+            var chunk = new byte[81920];
             int read;
-            while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+            while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
             {
-                total += read;
+                if (result.Length + read > maxBytes)
+                {
+                    return null;
+                }
+                result.Write(chunk, 0, read);
             }
-            return total > maxBytes ? null : Encoding.UTF8.GetString(buffer, 0, total);
+            return result.ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
