@@ -1,3 +1,4 @@
+using Engine.Gui;
 using Engine.Rendering;
 
 namespace Engine.Backends;
@@ -10,4 +11,7 @@ public interface IRenderBackend
     string DeviceVersion { get; }
 
     void Render(RenderWorld world);
+
+    /// <summary>Draws the elements of the GUI pass that just ran, over the rendered frame.</summary>
+    void RenderGui(GuiFrame frame);
 }

@@ -1,3 +1,4 @@
+using Engine.Gui;
 using Engine.Rendering;
 
 namespace Engine.Backends;
@@ -13,10 +14,18 @@ public sealed class NullRenderer : IRenderBackend
 
     public int LastRendererCount { get; private set; }
 
+    public int LastGuiCommandCount { get; private set; }
+
     public void Render(RenderWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
         FramesRendered++;
         LastRendererCount = world.Renderers.Count;
+    }
+
+    public void RenderGui(GuiFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        LastGuiCommandCount = frame.Commands.Count;
     }
 }

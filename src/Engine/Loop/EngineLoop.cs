@@ -95,7 +95,17 @@ public sealed partial class EngineLoop : IDisposable
         {
             EngineLog.LogException(e);
         }
+        var pointer = world.Input.MousePosition;
+        world.Gui.Begin(new System.Numerics.Vector2(pointer.X, Backends.Window.Height - pointer.Y), Input.Input.GetMouseButtonUp(0));
         Run<GuiCall>(world.Behaviours.Guis);
+        try
+        {
+            Backends.Renderer.RenderGui(world.Gui);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
         world.Fibers.RunEndOfFramePhase();
         Backends.Window.Present();
 

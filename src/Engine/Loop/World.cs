@@ -33,6 +33,8 @@ internal sealed class World
 
     public InputState Input { get; } = new();
 
+    public Gui.GuiFrame Gui { get; } = new();
+
     public ApplicationState App { get; }
 
     public PreferenceStore Preferences { get; }
