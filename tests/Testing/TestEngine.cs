@@ -1,10 +1,11 @@
 using Engine.Loop;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Testing;
 
-namespace Engine.Tests;
-
-/// <summary>A headless engine on a fresh data folder, stepped with fixed deltas; removed on dispose.</summary>
+/// <summary>
+/// A headless engine on a fresh data folder, stepped with fixed deltas; removed on dispose. The
+/// engine is one per process, so test projects that use it run their tests one at a time.
+/// </summary>
 public sealed class TestEngine : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
