@@ -61,7 +61,7 @@ internal static class DesktopHost
             window.Dispose();
             throw;
         }
-        window.AddOverlay(new DeveloperConsole(ConsoleFont.Load()));
+        window.AddOverlay(new ConsoleOverlay(ConsoleFont.Load()));
         if (options.ScreenshotPath is not null)
         {
             window.Screenshot = new LastFrameScreenshot(options.ScreenshotPath, options.FrameLimit ?? 0);

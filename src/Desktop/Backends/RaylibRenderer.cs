@@ -1,5 +1,7 @@
 using System.Numerics;
+using Desktop.Overlay;
 using Engine.Backends;
+using Engine.Gui;
 using Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Engine.Mathematics.Color;
@@ -11,11 +13,14 @@ namespace Desktop.Backends;
 /// order (its clear, then every mesh renderer through it), vertex colours times the material's
 /// colour, no lighting. Create it once the window is open. Main thread, inside the frame.
 /// </summary>
-internal sealed class RaylibRenderer : IRenderBackend
+internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
+    private readonly ConsoleFont _guiFont;
+
     public RaylibRenderer()
     {
         (DeviceName, DeviceVersion) = GraphicsDeviceInfo.Read();
+        _guiFont = ConsoleFont.Load();
     }
 
     public string DeviceName { get; }
@@ -46,6 +51,32 @@ internal sealed class RaylibRenderer : IRenderBackend
             Raylib.EndMode3D();
         }
     }
+
+    /// <summary>Labels and buttons of the GUI pass, in the order they were made, over the 3D frame.</summary>
+    public void RenderGui(GuiFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        var commands = frame.Commands;
+        if (commands.Count == 0)
+        {
+            return;
+        }
+        _guiFont.Cover(commands.Select(c => c.Text));
+        foreach (var command in commands)
+        {
+            var rect = command.Rect;
+            var style = command.Style;
+            if (style.normal.background is { } fill)
+            {
+                Raylib.DrawRectangle((int)rect.x, (int)rect.y, (int)rect.width, (int)rect.height, ToRaylib(fill));
+            }
+            var size = style.fontSize > 0 ? style.fontSize : 14;
+            var position = new Vector2(rect.x + 4, rect.y + (command.Kind == GuiCommandKind.Button ? (rect.height - size) / 2f : 0f));
+            Raylib.DrawTextEx(_guiFont.Font, command.Text, position, size, 1f, ToRaylib(style.normal.textColor));
+        }
+    }
+
+    public void Dispose() => _guiFont.Dispose();
 
     private static void Clear(Camera camera)
     {

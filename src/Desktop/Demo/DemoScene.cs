@@ -2,7 +2,7 @@ using Engine.Scenes;
 
 namespace Desktop.Demo;
 
-/// <summary>The built-in first scene of this window: a camera and a few coloured boxes turning slowly.</summary>
+/// <summary>The built-in first scene: the start-up component, a camera and a few coloured boxes turning slowly.</summary>
 internal static class DemoScene
 {
     public const string Name = "Demo";
@@ -11,6 +11,7 @@ internal static class DemoScene
         {
           "name": "{{Name}}",
           "objects": [
+            { "name": "StartUp", "components": [ { "type": "Mirel.StartUp" } ] },
             {
               "name": "Main Camera", "tag": "MainCamera", "position": [0, 2.4, -7.5], "rotation": [16, 0, 0],
               "components": [

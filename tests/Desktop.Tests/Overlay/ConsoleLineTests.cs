@@ -33,5 +33,5 @@ public class ConsoleLineTests
     }
 
     [Fact]
-    public void An_empty_log_shows_nothing() => Assert.Empty(ConsoleLine.Tail([], DeveloperConsole.ShownLines));
+    public void An_empty_log_shows_nothing() => Assert.Empty(ConsoleLine.Tail([], ConsoleOverlay.ShownLines));
 }

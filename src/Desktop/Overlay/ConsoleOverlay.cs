@@ -8,10 +8,10 @@ namespace Desktop.Overlay;
 
 /// <summary>
 /// The developer console: the most recent engine log lines over the top of the window, coloured
-/// by channel, shown and hidden with the backquote key. Drawn as a frame overlay, after the
-/// engine's GUI pass; owns its font.
+/// by channel, while <see cref="DeveloperConsole.visible"/>; the backquote key toggles it. Drawn
+/// as a frame overlay, after the engine's GUI pass; owns its font.
 /// </summary>
-internal sealed class DeveloperConsole(ConsoleFont font) : IFrameOverlay, IDisposable
+internal sealed class ConsoleOverlay(ConsoleFont font) : IFrameOverlay, IDisposable
 {
     public const int ShownLines = 20;
     private const int Margin = 8;
@@ -25,15 +25,13 @@ internal sealed class DeveloperConsole(ConsoleFont font) : IFrameOverlay, IDispo
     private ConsoleLine[] _lines = [];
     private long _shownVersion = -1;
 
-    public bool Visible { get; set; }
-
     public void Draw(int width, int height)
     {
         if (Input.GetKeyDown(KeyCode.BackQuote))
         {
-            Visible = !Visible;
+            DeveloperConsole.visible = !DeveloperConsole.visible;
         }
-        if (!Visible)
+        if (!DeveloperConsole.visible)
         {
             return;
         }
