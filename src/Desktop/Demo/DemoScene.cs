@@ -11,7 +11,7 @@ internal static class DemoScene
         {
           "name": "{{Name}}",
           "objects": [
-            { "name": "StartUp", "components": [ { "type": "Mirel.StartUp" } ] },
+            { "name": "StartUp", "components": [ { "type": "{{typeof(Mirel.StartUp).FullName}}" } ] },
             {
               "name": "Main Camera", "tag": "MainCamera", "position": [0, 2.4, -7.5], "rotation": [16, 0, 0],
               "components": [

@@ -172,7 +172,8 @@ public sealed partial class EngineLoop : IDisposable
         }
         Quit();
         _disposed = true;
-        foreach (var backend in new object[] { Backends.Window, Backends.Renderer, Backends.Input }.Distinct())
+        // The window goes last: renderer and input may hold resources of its graphics context.
+        foreach (var backend in new object[] { Backends.Renderer, Backends.Input, Backends.Window }.Distinct())
         {
             (backend as IDisposable)?.Dispose();
         }
