@@ -8,6 +8,7 @@ packages=(
   lua-lpeg        # the scripts' "lpeg" module
   lua-cjson       # backs the scripts' JSON module
   fonts-wqy-microhei  # CJK font for window text
+  xz-utils        # tests check that LZMA containers are the format xz reads
 )
 
 missing=()
