@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Frame.Game.Lobby;
 
 /// <summary>
@@ -33,27 +35,35 @@ public sealed partial class GameHuLogic
     {
         CheckCountArray(byCardIndex);
         ArgumentNullException.ThrowIfNull(result);
+        int wildIndex = SwitchToCardIndex(byJCard);
+        bool hasWildcard = byJCard != 0 && wildIndex >= 0 && wildIndex < MSG_MJ_MAX_INDEX;
+        int wildcards = hasWildcard ? byCardIndex[wildIndex] : 0;
+        if (filtered
+            && StandardHandFilter.CannotWin(byCardIndex.AsSpan(0, MSG_MJ_MAX_INDEX), hasWildcard ? wildIndex : -1, wildcards))
+        {
+            // What the search leaves behind when it fails.
+            if (wildcards >= 2)
+            {
+                result.SetPair(wildIndex, wildIndex);
+            }
+
+            return false;
+        }
+
+        return Search(byCardIndex, hasWildcard ? wildIndex : -1, wildIndex, wildcards, result);
+    }
+
+    /// <summary>The search proper, kept out of line: its exception frame would slow the rejection path.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool Search(int[] byCardIndex, int takenOut, int wildIndex, int wildcards, HP_Result result)
+    {
         int[] natural = PopCardArray();
         try
         {
             Array.Copy(byCardIndex, natural, MSG_MJ_MAX_INDEX);
-            int wildIndex = SwitchToCardIndex(byJCard);
-            int wildcards = 0;
-            if (byJCard != 0 && wildIndex >= 0 && wildIndex < MSG_MJ_MAX_INDEX)
+            if (takenOut >= 0)
             {
-                wildcards = natural[wildIndex];
-                natural[wildIndex] = 0;
-            }
-
-            if (filtered && StandardHandFilter.CannotWin(natural.AsSpan(0, MSG_MJ_MAX_INDEX), wildcards))
-            {
-                // What the search leaves behind when it fails.
-                if (wildcards >= 2)
-                {
-                    result.SetPair(wildIndex, wildIndex);
-                }
-
-                return false;
+                natural[takenOut] = 0;
             }
 
             return (wildcards >= 2 && TryWildcardPair(wildIndex, wildcards, natural, result))

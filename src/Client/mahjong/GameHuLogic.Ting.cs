@@ -80,6 +80,8 @@ public sealed partial class GameHuLogic
     private bool TryDraws(int byJCard, int discard, int[] hand, int[] unseen, int[] trial, TagWeaveItem[]? melds)
     {
         bool wins = false;
+        Array.Copy(hand, trial, MSG_MJ_MAX_INDEX);
+        trial[discard]--;
         for (int draw = 0; draw < MSG_MJ_MAX_INDEX; draw++)
         {
             if (hand[draw] == MSG_MJ_MAX_NUM)
@@ -87,11 +89,11 @@ public sealed partial class GameHuLogic
                 continue;
             }
 
-            Array.Copy(hand, trial, MSG_MJ_MAX_INDEX);
             trial[draw]++;
-            trial[discard]--;
             m_result.Clear();
-            if (IsCanHP(byJCard, trial, melds, m_result))
+            bool drawWins = IsCanHP(byJCard, trial, melds, m_result);
+            trial[draw]--;
+            if (drawWins)
             {
                 wins = true;
                 AddWin(SwitchToCardData(discard), SwitchToCardData(draw), unseen[draw]);

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Frame.Game.Lobby;
 
 /// <summary>
@@ -69,7 +71,9 @@ public sealed partial class GameHuLogic : HuLogicBase
         hpResult.Clear();
         bool standard = AnalyseHuCard(JCard, cardIndex, hpResult);
         AnalyseQiDui(cardIndex, out int pairs, out int fours);
-        bool longPairs = (pairs, fours) is (5, 1) or (3, 2) or (1, 3);
+        // Seven pairs with kinds of four counting as two: (5, 1), (3, 2) or (1, 3). Tested by arithmetic,
+        // since a switch on the counts of random hands mispredicts.
+        bool longPairs = fours >= 1 & pairs + (2 * fours) == 7;
         bool sevenPairs = pairs == 7;
 
         // Without a decomposition or a pairs pattern no type applies, whatever the colors and melds.
@@ -83,19 +87,25 @@ public sealed partial class GameHuLogic : HuLogicBase
     public void AnalyseQiDui(int[] cardIndex, out int iQiNum, out int iLongNum)
     {
         CheckCountArray(cardIndex);
-        iQiNum = 0;
-        iLongNum = 0;
-        for (int index = 0; index < MSG_MJ_MAX_INDEX; index++)
+        ReadOnlySpan<int> counts = cardIndex.AsSpan(0, MSG_MJ_MAX_INDEX);
+
+        // Eight kinds at a time: an equal lane reads as -1, so subtracting the comparison counts it.
+        Vector256<int> twos = Vector256<int>.Zero;
+        Vector256<int> fours = Vector256<int>.Zero;
+        int index = 0;
+        for (; index + Vector256<int>.Count <= counts.Length; index += Vector256<int>.Count)
         {
-            switch (cardIndex[index])
-            {
-                case 2:
-                    iQiNum++;
-                    break;
-                case 4:
-                    iLongNum++;
-                    break;
-            }
+            var lanes = Vector256.Create(counts.Slice(index, Vector256<int>.Count));
+            twos -= Vector256.Equals(lanes, Vector256.Create(2));
+            fours -= Vector256.Equals(lanes, Vector256.Create(4));
+        }
+
+        iQiNum = Vector256.Sum(twos);
+        iLongNum = Vector256.Sum(fours);
+        for (; index < counts.Length; index++)
+        {
+            iQiNum += counts[index] == 2 ? 1 : 0;
+            iLongNum += counts[index] == 4 ? 1 : 0;
         }
     }
 

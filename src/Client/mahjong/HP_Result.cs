@@ -23,10 +23,11 @@ public sealed class HP_Result
         byComCount = 0;
         foreach (int[] row in byCardData)
         {
-            Array.Clear(row);
+            ClearRow(row);
         }
 
-        Array.Clear(byJCardData);
+        byJCardData[0] = 0;
+        byJCardData[1] = 0;
         byHuType = 0;
     }
 
@@ -60,5 +61,14 @@ public sealed class HP_Result
     }
 
     /// <summary>Takes back the last set appended, leaving its row zeroed.</summary>
-    internal void PopSet() => Array.Clear(byCardData[--byComCount]);
+    internal void PopSet() => ClearRow(byCardData[--byComCount]);
+
+    // Written out: the analysis clears results on every win test, and a call per row costs more than the stores.
+    private static void ClearRow(int[] row)
+    {
+        row[3] = 0; // the highest first, so one bounds check covers the row
+        row[2] = 0;
+        row[1] = 0;
+        row[0] = 0;
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Frame.Game.Lobby;
 
 /// <summary>
@@ -14,39 +16,43 @@ internal static class StandardHandFilter
 
     private const int PairOfWildcards = 2;
 
-    /// <param name="natural">Counts per tile index with the wildcards taken out.</param>
+    /// <summary>Place values of the first eight counts of a suit in its base-5 key; the ninth is <see cref="NinthPower"/>.</summary>
+    private static readonly Vector256<int> _lowPowers = Vector256.Create(1, 5, 25, 125, 625, 3125, 15625, 78125);
+
+    private const int NinthPower = 390_625;
+
+    private static ReadOnlySpan<int> Powers => [1, 5, 25, 125, 625, 3125, 15625, 78125, NinthPower];
+
+    /// <param name="counts">Counts per tile index; the filter works on hands that cover all three suits.</param>
+    /// <param name="wildIndex">The index whose tiles are the wildcards, read as empty; -1 for none.</param>
     /// <param name="wildcards">Wildcards available to stand in.</param>
-    /// <returns>True when no decomposition can exist; false when one may (counts outside 0 to 4 included).</returns>
-    public static bool CannotWin(ReadOnlySpan<int> natural, int wildcards)
+    /// <returns>
+    /// True when no decomposition can exist; false when one may, and whenever it cannot judge: counts outside
+    /// 0 to 4, or fewer counts than the three suits.
+    /// </returns>
+    public static bool CannotWin(ReadOnlySpan<int> counts, int wildIndex, int wildcards)
     {
+        if (counts.Length < SuitedKinds)
+        {
+            return false;
+        }
+
         int sets = 0;
         int pairExtra = SuitShapeCosts.Saturated;
-        int suitedEnd = Math.Min(natural.Length, SuitedKinds);
-        for (int first = 0; first < suitedEnd; first += SuitShapeCosts.Values)
+        for (int first = 0; first < SuitedKinds; first += SuitShapeCosts.Values)
         {
-            int key = 0;
-            for (int index = Math.Min(first + SuitShapeCosts.Values, suitedEnd) - 1; index >= first; index--)
+            if (!TrySuitKey(counts.Slice(first, SuitShapeCosts.Values), wildIndex - first, out int key))
             {
-                int count = natural[index];
-                if ((uint)count > SuitShapeCosts.MaxCount)
-                {
-                    return false;
-                }
-
-                key = (key * (SuitShapeCosts.MaxCount + 1)) + count;
+                return false;
             }
 
             Add(SuitShapeCosts.Lookup(key), ref sets, ref pairExtra);
         }
 
-        for (int index = SuitedKinds; index < natural.Length; index++)
+        // An absent kind costs nothing and offers no pair, so it is added like any other (no branch).
+        for (int index = SuitedKinds; index < counts.Length; index++)
         {
-            int count = natural[index];
-            if (count == 0)
-            {
-                continue;
-            }
-
+            int count = index == wildIndex ? 0 : counts[index];
             if ((uint)count > SuitShapeCosts.MaxCount)
             {
                 return false;
@@ -62,6 +68,28 @@ internal static class StandardHandFilter
         }
 
         return needed > wildcards;
+    }
+
+    /// <summary>The base-5 key of a suit's nine counts, the wildcards' own value read as empty.</summary>
+    /// <returns>False when a count lies outside 0 to 4.</returns>
+    private static bool TrySuitKey(ReadOnlySpan<int> suit, int wildValue, out int key)
+    {
+        var low = Vector256.Create(suit);
+        int ninth = suit[8];
+        if (Vector256.GreaterThanAny(low.AsUInt32(), Vector256.Create((uint)SuitShapeCosts.MaxCount))
+            || (uint)ninth > SuitShapeCosts.MaxCount)
+        {
+            key = 0;
+            return false;
+        }
+
+        key = Vector256.Sum(low * _lowPowers) + (ninth * NinthPower);
+        if ((uint)wildValue < SuitShapeCosts.Values)
+        {
+            key -= suit[wildValue] * Powers[wildValue];
+        }
+
+        return true;
     }
 
     private static void Add(byte packed, ref int sets, ref int pairExtra)

@@ -91,6 +91,23 @@ internal static class Hands
         }
     }
 
+    /// <summary>Seven pairs at random kinds, a kind drawn twice holding four: a seven-pairs or long-pairs hand.</summary>
+    public static int[] PairsHand(Random random)
+    {
+        var counts = new int[Kinds];
+        for (int pair = 0; pair < 7;)
+        {
+            int kind = random.Next(Kinds);
+            if (counts[kind] <= 2)
+            {
+                counts[kind] += 2;
+                pair++;
+            }
+        }
+
+        return counts;
+    }
+
     /// <summary>Moves one tile of the hand to another kind that still has a copy left.</summary>
     public static void SwapOneTile(Random random, int[] counts)
     {
