@@ -1,0 +1,23 @@
+using BenchmarkDotNet.Attributes;
+using Frame.Game.Services.NetPacket;
+
+namespace Bench;
+
+/// <summary>Checksum throughput of the packet CRC-32 (slicing by 8 bytes).</summary>
+public class Crc32Benchmarks
+{
+    private byte[] _data = null!;
+
+    [Params(4096, 65536)]
+    public int Size { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _data = new byte[Size];
+        Random.Shared.NextBytes(_data);
+    }
+
+    [Benchmark]
+    public uint GetCrc32() => CRC32Helper.GetCrc32(_data);
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Desktop.Backends;
+
+/// <summary>
+/// From the engine's left-handed space (+X right, +Y up, +Z forward; front faces wind clockwise
+/// as seen from the camera) to raylib's right-handed one. Negating Z turns one into the other and
+/// keeps the picture the same, but mirrors the winding, so every triangle is submitted as
+/// (v0, v2, v1) to stay counter-clockwise, OpenGL's front face, and survive back-face culling.
+/// </summary>
+internal static class RaylibSpace
+{
+    public static Vector3 Point(Vector3 engine) => new(engine.X, engine.Y, -engine.Z);
+
+    /// <summary>Corner order of an engine triangle (0, 1, 2) as submitted to raylib.</summary>
+    public static ReadOnlySpan<int> TriangleOrder => [0, 2, 1];
+
+    /// <summary>
+    /// raylib's camera for an engine camera at <paramref name="position"/> turned by
+    /// <paramref name="rotation"/>. <paramref name="verticalExtent"/> is the vertical field of view
+    /// in degrees, or for an orthographic camera the full height of the view in world units.
+    /// </summary>
+    public static Camera3D Camera(Vector3 position, Quaternion rotation, float verticalExtent, bool orthographic)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        return new Camera3D(
+            Point(position),
+            Point(position + forward),
+            Point(up),
+            verticalExtent,
+            orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+    }
+}

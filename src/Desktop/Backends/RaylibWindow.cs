@@ -1,0 +1,106 @@
+using Engine.Backends;
+using Engine.Loop;
+using Raylib_cs;
+
+namespace Desktop.Backends;
+
+/// <summary>
+/// The raylib window: one per process, opened by the constructor and closed by Dispose. A frame
+/// is BeginDrawing (in <see cref="BeginFrame"/>) to EndDrawing (in <see cref="Present"/>); before
+/// EndDrawing, <see cref="Present"/> draws the overlays and takes a due screenshot, so both see
+/// the finished frame. Frame pacing is raylib's: EndDrawing waits out the rest of the frame set
+/// by SetTargetFPS and polls the window's events. Main thread.
+/// </summary>
+internal sealed class RaylibWindow : IWindowHost, IDisposable
+{
+    private readonly List<IFrameOverlay> _overlays = [];
+    private int _targetFrameRate = -1;
+    private bool _inFrame;
+    private bool _disposed;
+
+    /// <exception cref="InvalidOperationException">The window could not be opened (no display, no OpenGL).</exception>
+    public RaylibWindow(int width, int height, string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY) with OpenGL 3.3?");
+        }
+        // Escape belongs to the game (back / close dialog); only the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    public int Width => Raylib.GetRenderWidth();
+
+    public int Height => Raylib.GetRenderHeight();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public int FramesPresented { get; private set; }
+
+    /// <summary>Saved from the last frame of the run, when set.</summary>
+    public LastFrameScreenshot? Screenshot { get; set; }
+
+    /// <summary>Adds an overlay drawn every frame after those added before; the window disposes it when it closes.</summary>
+    public void AddOverlay(IFrameOverlay overlay) => _overlays.Add(overlay);
+
+    public void BeginFrame()
+    {
+        Raylib.BeginDrawing();
+        _inFrame = true;
+    }
+
+    public void Present()
+    {
+        if (!_inFrame)
+        {
+            return;
+        }
+        var width = Width;
+        var height = Height;
+        foreach (var overlay in _overlays)
+        {
+            overlay.Draw(width, height);
+        }
+        var quitting = CloseRequested || EngineLoop.Current.QuitRequested;
+        if (Screenshot?.IsDue(FramesPresented + 1, quitting) == true)
+        {
+            Screenshot.Capture();
+        }
+        Raylib.EndDrawing();
+        _inFrame = false;
+        FramesPresented++;
+    }
+
+    public double PaceFrame(int targetFrameRate)
+    {
+        var target = Math.Max(targetFrameRate, 0);
+        if (target != _targetFrameRate)
+        {
+            // 0 lets EndDrawing return at once: as fast as possible.
+            Raylib.SetTargetFPS(target);
+            _targetFrameRate = target;
+        }
+        var measured = Raylib.GetFrameTime();
+        // Before the first frame has been shown raylib has measured nothing.
+        return measured > 0f ? measured : 1.0 / (target > 0 ? target : 60);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        // Overlays hold GPU resources (fonts), which must go while the GL context exists.
+        foreach (var overlay in _overlays)
+        {
+            (overlay as IDisposable)?.Dispose();
+        }
+        _overlays.Clear();
+        Raylib.CloseWindow();
+    }
+}

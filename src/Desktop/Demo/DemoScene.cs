@@ -1,0 +1,54 @@
+using Engine.Scenes;
+
+namespace Desktop.Demo;
+
+/// <summary>The built-in first scene: the start-up component, a camera and a few coloured boxes turning slowly.</summary>
+internal static class DemoScene
+{
+    public const string Name = "Demo";
+
+    private static readonly string _json = $$"""
+        {
+          "name": "{{Name}}",
+          "objects": [
+            { "name": "StartUp", "components": [ { "type": "{{typeof(Mirel.StartUp).FullName}}" } ] },
+            {
+              "name": "Main Camera", "tag": "MainCamera", "position": [0, 2.4, -7.5], "rotation": [16, 0, 0],
+              "components": [
+                { "type": "Engine.Rendering.Camera", "fields": { "fieldOfView": 50, "backgroundColor": [0.09, 0.11, 0.15] } }
+              ]
+            },
+            {
+              "name": "Red Box", "position": [-2.4, 0, 0], "rotation": [0, 30, 0],
+              "components": [
+                { "type": "{{typeof(DemoBox).FullName}}", "fields": { "size": [1.4, 1.4, 1.4], "color": [0.92, 0.26, 0.21] } },
+                { "type": "{{typeof(Spinner).FullName}}", "fields": { "degreesPerSecond": [0, 25, 0] } }
+              ]
+            },
+            {
+              "name": "Green Box", "position": [0, 0.3, 0.8], "rotation": [20, 45, 0],
+              "components": [
+                { "type": "{{typeof(DemoBox).FullName}}", "fields": { "size": [1.2, 2, 1.2], "color": [0.27, 0.8, 0.35] } },
+                { "type": "{{typeof(Spinner).FullName}}", "fields": { "degreesPerSecond": [0, -18, 0] } }
+              ]
+            },
+            {
+              "name": "Blue Box", "position": [2.4, 0, 0], "rotation": [0, -20, 0],
+              "components": [
+                { "type": "{{typeof(DemoBox).FullName}}", "fields": { "size": [1.4, 1.4, 1.4], "color": [0.25, 0.45, 0.95] } },
+                { "type": "{{typeof(Spinner).FullName}}", "fields": { "degreesPerSecond": [12, 20, 0] } }
+              ]
+            },
+            {
+              "name": "Table", "position": [0, -1.2, 0.5],
+              "components": [
+                { "type": "{{typeof(DemoBox).FullName}}", "fields": { "size": [8, 0.2, 4.5], "color": [0.12, 0.42, 0.3] } }
+              ]
+            }
+          ]
+        }
+        """;
+
+    /// <summary>Registers the scene with the running engine's built-in scenes.</summary>
+    public static void Register() => SceneManager.BuiltIn.Add(SceneDescription.Parse(_json));
+}

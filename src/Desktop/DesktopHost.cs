@@ -1,0 +1,78 @@
+using Desktop.Backends;
+using Desktop.CommandLine;
+using Desktop.Demo;
+using Desktop.Overlay;
+using Engine.Backends;
+using Engine.Diagnostics;
+using Engine.Loop;
+using Engine.Scenes;
+
+namespace Desktop;
+
+/// <summary>Builds the engine on the window (or a virtual screen), loads the first scene and runs frames until the end.</summary>
+internal static class DesktopHost
+{
+    public const string Title = "Mahjong";
+
+    /// <summary>Runs the game; returns the process exit code (0: a clean run, 1: a failure, reported on the error channel).</summary>
+    public static int Run(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        RaylibWindow? window = null;
+        try
+        {
+            using var engine = options.Headless ? CreateHeadless(options) : CreateWindowed(options, out window);
+            DemoScene.Register();
+            SceneManager.LoadScene(DemoScene.Name);
+            engine.RunUntilQuit(options.FrameLimit ?? 0);
+            return window?.Screenshot switch
+            {
+                null or { Saved: true } => 0,
+                { Taken: true } => 1, // the failed write has been reported
+                _ => Failed("The window was closed before the last frame could be saved as a screenshot."),
+            };
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            return Failed(e.Message);
+        }
+    }
+
+    private static EngineLoop CreateHeadless(DesktopOptions options)
+    {
+        // A bounded run steps exact frames as fast as it can; an open-ended one (a headless client
+        // against live servers) keeps to real time rather than spinning a core.
+        var realTime = options.FrameLimit is null;
+        var engineOptions = new EngineOptions { DataDirectory = options.DataDirectory, Clock = realTime ? new StopwatchClock() : null };
+        return EngineLoop.Create(engineOptions, EngineBackends.Headless(options.Width, options.Height, realTime));
+    }
+
+    private static EngineLoop CreateWindowed(DesktopOptions options, out RaylibWindow window)
+    {
+        window = new RaylibWindow(options.Width, options.Height, Title);
+        EngineLoop engine;
+        try
+        {
+            var engineOptions = new EngineOptions { DataDirectory = options.DataDirectory, Clock = new StopwatchClock() };
+            engine = EngineLoop.Create(engineOptions, new EngineBackends(window, new RaylibRenderer(), new RaylibInput()));
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+        window.AddOverlay(new ConsoleOverlay(ConsoleFont.Load()));
+        if (options.ScreenshotPath is not null)
+        {
+            window.Screenshot = new LastFrameScreenshot(options.ScreenshotPath, options.FrameLimit ?? 0);
+        }
+        EngineLog.Log($"Window {window.Width}x{window.Height} on {engine.Backends.Renderer.DeviceName} ({engine.Backends.Renderer.DeviceVersion})");
+        return engine;
+    }
+
+    private static int Failed(string message)
+    {
+        EngineLog.LogError(message);
+        return 1;
+    }
+}

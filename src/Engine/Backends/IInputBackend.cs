@@ -1,0 +1,17 @@
+using System.Numerics;
+using Engine.Input;
+
+namespace Engine.Backends;
+
+/// <summary>Where key and pointer state comes from. Polled once at the start of each frame on the main thread.</summary>
+public interface IInputBackend
+{
+    void Poll();
+
+    bool IsDown(KeyCode key);
+
+    /// <summary>Pointer position in window pixels, origin at the top left.</summary>
+    Vector2 PointerPosition { get; }
+
+    Vector2 ScrollDelta { get; }
+}

@@ -1,0 +1,13 @@
+namespace Engine.Fibers;
+
+internal enum FiberWait
+{
+    None,
+    NextFrame,
+    GameTime,
+    RealTime,
+    Custom,
+    Async,
+    EndOfFrame,
+    Fiber,
+}

@@ -1,0 +1,61 @@
+using Engine.Fibers;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Storage;
+
+namespace Engine.Loop;
+
+/// <summary>Everything one engine owns: scenes and behaviours, fibers, clocks and services.</summary>
+internal sealed class World
+{
+    public World(EngineOptions options)
+    {
+        Time = new TimeState(options.Clock ?? new SteppedClock());
+        Fibers = new FiberScheduler(Time);
+        App = new ApplicationState(options);
+        Preferences = new PreferenceStore(App.PersistentDataPath);
+        QualityLevel = 3;
+    }
+
+    public TimeState Time { get; }
+
+    public BehaviourRegistry Behaviours { get; } = new();
+
+    public FiberScheduler Fibers { get; }
+
+    public SceneRegistry Scenes { get; } = new();
+
+    public DestroyQueue Destroys { get; } = new();
+
+    public RenderWorld Render { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public Gui.GuiFrame Gui { get; } = new();
+
+    public ApplicationState App { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public string? DeviceId { get; set; }
+
+    public int SleepTimeout { get; set; } = Platform.SleepTimeout.SystemSetting;
+
+    public int QualityLevel { get; private set; }
+
+    public event Action<int>? QualityLevelChanged;
+
+    public void SetQualityLevel(int level)
+    {
+        if (level == QualityLevel)
+        {
+            return;
+        }
+        QualityLevel = level;
+        QualityLevelChanged?.Invoke(level);
+    }
+
+    public void QueueDestroy(Core.EngineObject target, float delay) => Destroys.Add(target, Time.Time + Math.Max(0f, delay));
+}

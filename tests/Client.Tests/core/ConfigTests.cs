@@ -1,0 +1,79 @@
+using Engine.Diagnostics;
+using Mirel;
+
+namespace Client.Tests.core;
+
+public sealed class ConfigTests : IDisposable
+{
+    private readonly TestEngine _engine = new();
+
+    public ConfigTests() => AppEngine.PreloadConfigs(AppEngine.ConfigsName, true);
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        using var quiet = new LogCapture();
+        AppEngine.PreloadConfigs(AppEngine.ConfigsName, true);
+    }
+
+    [Theory]
+    [InlineData("Mirel", "IsLoadAssetBundle", "1")]
+    [InlineData("Mirel", "AssetBundleExt", ".ab")]
+    [InlineData("Ostrand.Lua", "LuaPath", "Lua")]
+    [InlineData("Mirel.Secrets", "PacketAesKey", "Hv3!tR8^mZ2#wL6q")]
+    public void Packaged_configuration_answers_its_keys(string section, string key, string expected) =>
+        Assert.Equal(expected, AppEngine.GetConfig(section, key));
+
+    [Fact]
+    public void Missing_key_is_empty_and_logged_once_per_call_unless_silenced()
+    {
+        using var log = new LogCapture();
+        Assert.Equal(string.Empty, AppEngine.GetConfig("Mirel", "NoSuchKey"));
+        Assert.Equal(string.Empty, AppEngine.GetConfig("Mirel", "NoSuchKey", false));
+        var errors = log.Messages(LogType.Error).ToList();
+        Assert.Single(errors);
+        Assert.Contains("Cannot get config, section: Mirel, key: NoSuchKey", errors[0], StringComparison.Ordinal);
+        Assert.Equal(".ab", AppEngine.GetConfig(MirelDefaultConfigs.AssetBundleExt));
+    }
+
+    [Fact]
+    public void Override_file_in_the_data_folder_is_merged_over_the_packaged_text()
+    {
+        File.WriteAllText(Path.Combine(_engine.DataDirectory, "AppConfigs.ini"), "[Mirel]\nAssetBundleExt = .bundle\n[Custom]\nHost = 127.0.0.1\n");
+        AppEngine.PreloadConfigs(AppEngine.ConfigsName, true);
+        Assert.Equal(".bundle", AppEngine.GetConfig("Mirel", "AssetBundleExt"));
+        Assert.Equal("1", AppEngine.GetConfig("Mirel", "IsLoadAssetBundle"));
+        Assert.Equal("127.0.0.1", AppEngine.GetConfig("Custom", "Host"));
+    }
+
+    [Fact]
+    public void Malformed_override_is_reported_and_ignored()
+    {
+        File.WriteAllText(Path.Combine(_engine.DataDirectory, "AppConfigs.ini"), "[Mirel\nAssetBundleExt = .bad\n");
+        using var log = new LogCapture();
+        AppEngine.PreloadConfigs(AppEngine.ConfigsName, true);
+        Assert.Contains(log.Messages(LogType.Error), m => m.Contains("AppConfigs.ini was ignored", StringComparison.Ordinal));
+        Assert.Equal(".ab", AppEngine.GetConfig("Mirel", "AssetBundleExt"));
+    }
+
+    [Fact]
+    public void Custom_text_merges_global_keys_and_sections_and_wins_on_conflict()
+    {
+        var configs = new EngineConfigs("top = 1\n[A]\nx = 1\ny = 2\n");
+        configs.Merge("top = 2\n[A]\ny = 3\n[B]\nz = 4\n");
+        Assert.Equal("3", configs.GetConfig("A", "y", true));
+        Assert.Equal("1", configs.GetConfig("A", "x", true));
+        Assert.Equal("4", configs.GetConfig("B", "z", true));
+        Assert.Contains("top = 2", configs.ToIniString(), StringComparison.Ordinal);
+        Assert.Equal(["A", "B"], configs.GetSections().Select(s => s.SectionName));
+    }
+
+    [Fact]
+    public void Asked_to_throw_the_lookup_names_what_is_missing()
+    {
+        var configs = new EngineConfigs("[A]\nx = 1\n");
+        Assert.Equal("Not found section from ini config: B", Assert.Throws<KeyNotFoundException>(() => configs.GetConfig("B", "x", true)).Message);
+        Assert.Equal("Not found section:`A`, key:`q` config", Assert.Throws<KeyNotFoundException>(() => configs.GetConfig("A", "q", true)).Message);
+        Assert.Equal(string.Empty, new EngineConfigs(null).GetConfig("A", "x", false));
+    }
+}

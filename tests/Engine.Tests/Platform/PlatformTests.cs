@@ -1,0 +1,44 @@
+using Engine.Platform;
+
+namespace Engine.Tests.Platform;
+
+public sealed class PlatformTests : IDisposable
+{
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void Paths_follow_the_data_directory_option()
+    {
+        Assert.Equal(Path.GetFullPath(_engine.DataDirectory), Application.persistentDataPath);
+        Assert.Equal(Path.Combine(Application.persistentDataPath, "Cache"), Application.temporaryCachePath);
+        Assert.True(Directory.Exists(Application.temporaryCachePath));
+        Assert.EndsWith("StreamingAssets", Application.streamingAssetsPath, StringComparison.Ordinal);
+        Assert.Equal(RuntimePlatform.LinuxPlayer, Application.platform);
+        Assert.Equal("Linux", Application.platformFolderName);
+    }
+
+    [Fact]
+    public void Device_id_is_stable_across_engines_on_one_data_directory()
+    {
+        var first = SystemInfo.deviceUniqueIdentifier;
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        using var second = new TestEngine(_engine.DataDirectory);
+        Assert.Equal(first, SystemInfo.deviceUniqueIdentifier);
+    }
+
+    [Fact]
+    public void Screen_and_quality_settings_report_and_clamp()
+    {
+        Assert.Equal((1280, 720), (Screen.width, Screen.height));
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        Assert.Equal(-1, Screen.sleepTimeout);
+        var changes = new List<int>();
+        QualitySettings.levelChanged += changes.Add;
+        QualitySettings.SetQualityLevel(99, true);
+        QualitySettings.SetQualityLevel(1, false);
+        Assert.Equal([QualitySettings.names.Count - 1, 1], changes);
+        Assert.Equal("Null Device", SystemInfo.graphicsDeviceName);
+    }
+}
