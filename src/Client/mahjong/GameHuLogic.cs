@@ -4,9 +4,10 @@ namespace Frame.Game.Lobby;
 
 /// <summary>
 /// Decides whether the tiles in a hand, with the declared melds, form a winning hand, classifies the
-/// win into a hand type, and lists the discards that leave the hand waiting. Free of the engine, so
-/// the game server and the benchmarks use it directly. An instance is used by one thread at a time;
-/// every call borrows its count arrays and intermediate results and returns them before it ends.
+/// win into a hand type, and lists the discards that leave the hand waiting. The analysis is free of
+/// the engine, so the game server and the benchmarks use it directly; only the deferred entry
+/// (fiber/) starts a fiber. An instance is used by one thread at a time; every call borrows its count
+/// arrays and intermediate results and returns them before it ends.
 /// </summary>
 public sealed partial class GameHuLogic : HuLogicBase
 {
@@ -71,6 +72,7 @@ public sealed partial class GameHuLogic : HuLogicBase
         hpResult.Clear();
         bool standard = AnalyseHuCard(JCard, cardIndex, hpResult);
         AnalyseQiDui(cardIndex, out int pairs, out int fours);
+
         // Seven pairs with kinds of four counting as two: (5, 1), (3, 2) or (1, 3). Tested by arithmetic,
         // since a switch on the counts of random hands mispredicts.
         bool longPairs = fours >= 1 & pairs + (2 * fours) == 7;

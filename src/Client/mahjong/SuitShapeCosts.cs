@@ -39,7 +39,12 @@ internal static class SuitShapeCosts
         for (int key = 1; key < PatternCount; key++)
         {
             Increment(digits);
-            int low = Array.FindIndex(digits, count => count > 0);
+            int low = 0;
+            while (digits[low] == 0)
+            {
+                low++;
+            }
+
             int unit = Power(low);
             var best = new Best(Saturated, Saturated);
 

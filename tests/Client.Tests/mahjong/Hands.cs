@@ -1,6 +1,7 @@
 using System.Globalization;
+using Frame.Game.Lobby;
 
-namespace Frame.Game.Lobby.Tests;
+namespace Client.Tests.mahjong;
 
 /// <summary>Hands for the mahjong tests, written by tile index ("0 1 2 27x3 30x2") or made at random.</summary>
 internal static class Hands

@@ -1,4 +1,6 @@
-namespace Frame.Game.Lobby.Tests;
+using Frame.Game.Lobby;
+
+namespace Client.Tests.mahjong;
 
 public class HuLogicBaseTests
 {

@@ -1,4 +1,4 @@
-namespace Frame.Game.Lobby.Tests;
+namespace Client.Tests.mahjong;
 
 /// <summary>
 /// A deliberately plain winning test for 14 tiles without wildcards, sharing nothing with the analysis:

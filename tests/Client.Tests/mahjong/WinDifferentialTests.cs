@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Frame.Game.Lobby;
 
-namespace Frame.Game.Lobby.Tests;
+namespace Client.Tests.mahjong;
 
 public class WinDifferentialTests
 {
