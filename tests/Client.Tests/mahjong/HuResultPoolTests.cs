@@ -1,6 +1,6 @@
 using Frame.Game.Lobby;
 
-namespace Client.Tests.mahjong;
+namespace Client.Tests.Mahjong;
 
 public class HuResultPoolTests
 {

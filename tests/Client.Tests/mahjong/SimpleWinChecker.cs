@@ -1,4 +1,4 @@
-namespace Client.Tests.mahjong;
+namespace Client.Tests.Mahjong;
 
 /// <summary>
 /// A deliberately plain winning test for 14 tiles without wildcards, sharing nothing with the analysis:

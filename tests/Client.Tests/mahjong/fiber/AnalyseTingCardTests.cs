@@ -1,7 +1,7 @@
 using Engine.Loop;
 using Frame.Game.Lobby;
 
-namespace Client.Tests.mahjong.fiber;
+namespace Client.Tests.Mahjong.fiber;
 
 public sealed class AnalyseTingCardTests : IDisposable
 {
