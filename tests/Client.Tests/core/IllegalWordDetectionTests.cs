@@ -2,7 +2,7 @@ using Engine.Assets;
 using Engine.Diagnostics;
 using Mirel;
 
-namespace Client.Tests.core;
+namespace Client.Tests.Core;
 
 public sealed class IllegalWordDetectionTests
 {

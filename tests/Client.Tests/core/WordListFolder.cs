@@ -1,7 +1,7 @@
 using Engine.Assets;
 using Mirel;
 
-namespace Client.Tests.core;
+namespace Client.Tests.Core;
 
 /// <summary>
 /// Points the built-in resources at a temporary folder holding the given word list (or none) and

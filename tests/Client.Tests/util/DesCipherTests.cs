@@ -3,7 +3,7 @@ using BrackelCode;
 using Engine.Diagnostics;
 using Mirel;
 
-namespace Client.Tests.util;
+namespace Client.Tests.Util;
 
 /// <summary>The DES text ciphers, keyed through the packaged configuration or an override in the data folder.</summary>
 public sealed class DesCipherTests : IDisposable
