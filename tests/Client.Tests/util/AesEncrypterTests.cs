@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Mirel;
 
-namespace Client.Tests.util;
+namespace Client.Tests.Util;
 
 public sealed class AesEncrypterTests
 {

@@ -4,7 +4,7 @@ using System.Text;
 using ICSharpCode.SharpZipLib.Zip;
 using Mirel.Lib;
 
-namespace Client.Tests.util;
+namespace Client.Tests.Util;
 
 public sealed class ArchiveTests : IDisposable
 {

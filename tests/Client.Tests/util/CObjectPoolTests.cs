@@ -1,6 +1,6 @@
 using Frame.Game.Utility;
 
-namespace Client.Tests.util;
+namespace Client.Tests.Util;
 
 public sealed class CObjectPoolTests
 {

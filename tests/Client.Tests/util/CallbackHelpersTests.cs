@@ -1,6 +1,6 @@
 using Mirel;
 
-namespace Client.Tests.util;
+namespace Client.Tests.Util;
 
 public sealed class CallbackHelpersTests
 {

@@ -4,9 +4,9 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Frame.Game.Utility;
 using Mirel;
-using static Client.Tests.util.IpDatabaseBuilder;
+using static Client.Tests.Util.IpDatabaseBuilder;
 
-namespace Client.Tests.util;
+namespace Client.Tests.Util;
 
 public sealed class IpCitySearchTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 
-namespace Client.Tests.util;
+namespace Client.Tests.Util;
 
 /// <summary>
 /// Writes a small IP range database: an 8-byte header with the positions of the first and last

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Frame.Game.Utility;
 
-namespace Client.Tests.util;
+namespace Client.Tests.Util;
 
 public sealed class JsonHelperTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Frame.Game.Utility;
 
-namespace Client.Tests.util;
+namespace Client.Tests.Util;
 
 public sealed class SceneObjectExtensionsTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Engine.Diagnostics;
 using Frame.Game.Utility;
 using Mirel;
 
-namespace Client.Tests.util;
+namespace Client.Tests.Util;
 
 public sealed class XMemoryParserTests
 {
