@@ -3,7 +3,7 @@ using System.Text;
 namespace Frame.Game.Utility;
 
 /// <summary>Text helpers. Pure functions of their arguments.</summary>
-public static class TextUtility
+public static partial class TextUtility
 {
     private const int SingleByteLimit = 128;
 
