@@ -1,12 +1,25 @@
 using System.Collections;
 using Engine.Platform;
+using Frame.Game.Lobby;
 
 namespace Mirel;
 
 /// <summary>The game root of this client.</summary>
 public sealed class Game : OstrandGame
 {
-    public override IList<IModuleInitable> CreateModules() => base.CreateModules();
+    /// <summary>The network manager, the module that follows the framework's own.</summary>
+    public NetworkManager? NetWorkModules { get; private set; }
+
+    public override IList<IModuleInitable> CreateModules()
+    {
+        var modules = base.CreateModules();
+        NetWorkModules = NetworkManager.Instance;
+        if (NetWorkModules is not null)
+        {
+            modules.Add(NetWorkModules);
+        }
+        return modules;
+    }
 
     public override IEnumerator OnBeforeInit()
     {
