@@ -15,6 +15,9 @@ public interface IPacketBuilder
     /// <summary>The wire bytes of <paramref name="packet"/>, or null when it cannot be encoded.</summary>
     byte[]? ToBytes(Packet packet);
 
+    /// <summary>The length of the wire bytes <see cref="ToBytes"/> makes for a body of <paramref name="bodyLength"/> bytes.</summary>
+    int GetWireLength(int bodyLength);
+
     byte[]? Decrypt(byte[] bytes);
 
     byte[]? Encrypt(byte[] bytes);

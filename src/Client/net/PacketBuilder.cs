@@ -28,6 +28,8 @@ public sealed class PacketBuilder(IPayloadCipher cipher) : IPacketBuilder
     /// <summary>Flag reserved for a compressed payload: never sent, ignored on receipt.</summary>
     public const uint SET_CPS = 4;
 
+    private const int AesBlockSize = 16;
+
     private readonly IPayloadCipher _cipher = cipher ?? throw new ArgumentNullException(nameof(cipher));
 
     /// <summary>Whether <see cref="ToBytes"/> encrypts the payload; received packets follow their own flags.</summary>
@@ -155,6 +157,15 @@ public sealed class PacketBuilder(IPayloadCipher cipher) : IPacketBuilder
             state.head.PushTo(buffer);
             buffer.PushByteArray(state.payload);
         });
+    }
+
+    /// <summary>With encryption, the payload is padded to the next whole block of 16 (PKCS#7 always adds at least one byte).</summary>
+    public int GetWireLength(int bodyLength)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bodyLength);
+        var plain = (long)CMD_HEAD_SIZE + bodyLength;
+        var payload = EnableEncrypt ? (plain / AesBlockSize + 1) * AesBlockSize : plain;
+        return (int)Math.Min(SYS_HEAD_SIZE + payload, int.MaxValue);
     }
 
     /// <summary>Not used by this builder, which applies the payload cipher itself: always null.</summary>

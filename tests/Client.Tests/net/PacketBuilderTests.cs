@@ -326,6 +326,24 @@ public sealed class PacketBuilderTests
         Assert.Equal(wireLength, wire?.Length ?? 0);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(20)]
+    [InlineData(12243)]
+    [InlineData(16339)]
+    public void The_predicted_wire_length_is_the_encoded_one(int bodyLength)
+    {
+        foreach (var encrypt in new[] { true, false })
+        {
+            var builder = Builder(encrypt);
+
+            Assert.Equal(Wire(1, Body(bodyLength), builder).Length, builder.GetWireLength(bodyLength));
+        }
+    }
+
     [Fact]
     public void The_unused_cipher_operations_give_nothing()
     {
@@ -337,14 +355,10 @@ public sealed class PacketBuilderTests
         Assert.NotNull(builder.ToBytes(new Packet()));
     }
 
-    /// <summary>
-    /// The receive loop of a connection: waits on a packet still arriving, skips past the tag of one
-    /// that can never be read, and keeps a tag cut by the end of the bytes received so far.
-    /// </summary>
+    /// <summary>A connection's receive path: a stream cut into receives of at most <c>chunk</c> bytes.</summary>
     private sealed class StreamReceiver(IPacketBuilder builder)
     {
-        private readonly byte[] _buffer = new byte[12288];
-        private int _count;
+        private readonly ReceiveBuffer _buffer = new(builder);
 
         public List<uint> Feed(byte[] stream, int chunk)
         {
@@ -352,44 +366,11 @@ public sealed class PacketBuilderTests
             for (var at = 0; at < stream.Length; at += chunk)
             {
                 var part = stream.AsSpan(at, Math.Min(chunk, stream.Length - at));
-                part.CopyTo(_buffer.AsSpan(_count));
-                _count += part.Length;
-                Drain(received);
+                part.CopyTo(_buffer.FreeSpace.Span);
+                _buffer.Commit(part.Length);
+                received.AddRange(ReceivedPacket.DrainFrom(_buffer).Select(p => p.MainCmd));
             }
             return received;
-        }
-
-        private void Drain(List<uint> received)
-        {
-            while (true)
-            {
-                var head = builder.FindHead(_buffer, _count);
-                if (head < 0)
-                {
-                    Consume(Math.Max(0, _count - 7));
-                    return;
-                }
-                Consume(head);
-                switch (builder.TryFromBytes(_buffer, _count, out var packet))
-                {
-                    case PacketReadStatus.Complete:
-                        received.Add(packet!.MainCmd);
-                        Consume((int)packet.HeadSize);
-                        NetPacketPool.DropPacket(packet);
-                        break;
-                    case PacketReadStatus.Invalid:
-                        Consume(8);
-                        break;
-                    default:
-                        return;
-                }
-            }
-        }
-
-        private void Consume(int count)
-        {
-            _buffer.AsSpan(count, _count - count).CopyTo(_buffer);
-            _count -= count;
         }
     }
 }
