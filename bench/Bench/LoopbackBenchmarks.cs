@@ -46,7 +46,7 @@ public class LoopbackBenchmarks
         Random.Shared.NextBytes(_body);
         _peer = BurstPeer.Start(Burst, _body);
         _listener = new CountingListener();
-        _socket = new NetSocket(1, new PacketBuilder(new AesPayloadCipher()));
+        _socket = new NetSocket(1, new PacketBuilder(new AesEncryptionHelper("Hv3!tR8^mZ2#wL6q", "Kd7%nB4*xF1!sJ5z")));
         _socket.Regiester(_listener);
         _socket.StartConnect("127.0.0.1", _peer.Port);
         DispatchUntil(1);
@@ -114,7 +114,7 @@ public class LoopbackBenchmarks
     private sealed class BurstPeer : IDisposable
     {
         private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-        private readonly PacketBuilder _builder = new(new AesPayloadCipher());
+        private readonly PacketBuilder _builder = new(new AesEncryptionHelper("Hv3!tR8^mZ2#wL6q", "Kd7%nB4*xF1!sJ5z"));
         private readonly byte[] _burst;
         private Socket? _client;
 
