@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 using BenchmarkDotNet.Attributes;
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
@@ -13,7 +14,9 @@ namespace Bench;
 [MemoryDiagnoser]
 public class PacketBenchmarks
 {
-    private readonly PacketBuilder _builder = new(new AesPayloadCipher());
+    private const string Key = "Hv3!tR8^mZ2#wL6q";
+    private const string Iv = "Kd7%nB4*xF1!sJ5z";
+    private readonly PacketBuilder _builder = new(new AesEncryptionHelper(Key, Iv));
     private Packet _packet = null!;
     private byte[] _wire = null!;
     private byte[] _plainPayload = null!;
@@ -33,7 +36,7 @@ public class PacketBenchmarks
         _wire = _builder.ToBytes(_packet)!;
         _plainPayload = new byte[PacketBuilder.CMD_HEAD_SIZE + BodySize];
         _aes = Aes.Create();
-        _aes.Key = AesPayloadCipher.Key;
+        _aes.Key = Encoding.UTF8.GetBytes(Key);
     }
 
     [GlobalCleanup]
@@ -64,7 +67,7 @@ public class PacketBenchmarks
     [Benchmark(Baseline = true)]
     public int RawAesCbcEncryptDecrypt()
     {
-        var encrypted = _aes.EncryptCbc(_plainPayload, AesPayloadCipher.Iv);
-        return _aes.DecryptCbc(encrypted, AesPayloadCipher.Iv).Length;
+        var encrypted = _aes.EncryptCbc(_plainPayload, Encoding.UTF8.GetBytes(Iv));
+        return _aes.DecryptCbc(encrypted, Encoding.UTF8.GetBytes(Iv)).Length;
     }
 }

@@ -6,7 +6,15 @@ namespace Mirel;
 /// <summary>The game root of this client.</summary>
 public sealed class Game : OstrandGame
 {
-    public override IList<IModuleInitable> CreateModules() => base.CreateModules();
+    /// <summary>The client's encrypted preference store.</summary>
+    public MPrefs? MPrefsModules { get; private set; }
+
+    public override IList<IModuleInitable> CreateModules()
+    {
+        var modules = base.CreateModules();
+        MPrefsModules = new MPrefs(MPrefs.SecretFromSettings("PrefsSecret"));
+        return modules;
+    }
 
     public override IEnumerator OnBeforeInit()
     {

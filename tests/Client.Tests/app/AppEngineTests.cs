@@ -5,7 +5,7 @@ using Engine.Platform;
 using Engine.Scenes;
 using Mirel;
 
-namespace Client.Tests.app;
+namespace Client.Tests.App;
 
 public sealed class AppEngineTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using Mirel;
 
-namespace Client.Tests.core;
+namespace Client.Tests.Core;
 
 public sealed class ConfigTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Engine.Diagnostics;
 using Engine.Scenes;
 using Frame.Game.Utility;
 
-namespace Client.Tests.util;
+namespace Client.Tests.Util;
 
 public sealed class SceneSingletonTests : IDisposable
 {

@@ -1,0 +1,128 @@
+using System.Collections;
+
+namespace Frame.Game.Lobby;
+
+/// <summary>The waiting-tile analysis: for each discard, every draw that would then win.</summary>
+public sealed partial class GameHuLogic
+{
+    /// <summary>
+    /// Tries every discard of the hand <paramref name="byCardData"/> (codes, normally the 3n + 2 tiles after
+    /// a draw) against every drawn kind, and lists the wins in <see cref="m_tingCard"/>, counting the copies
+    /// of each winning kind among the unseen codes <paramref name="byRepertoryCardData"/>. Codes that are
+    /// not tiles are ignored. <paramref name="strTingCard"/> receives the table as JSON, or the empty text
+    /// when no discard leaves the hand waiting.
+    /// </summary>
+    /// <returns>True when at least one discard leaves the hand waiting.</returns>
+    public bool IsTingCard(
+        int byJCard,
+        int[] byCardData,
+        int[] byRepertoryCardData,
+        TagWeaveItem[]? byWeaveItemArray,
+        out string strTingCard)
+    {
+        int[] hand = PopCardArray();
+        int[] unseen = PopCardArray();
+        int[] trial = PopCardArray();
+        try
+        {
+            SwitchToCardIndex(byCardData, hand);
+            SwitchToCardIndex(byRepertoryCardData, unseen);
+            m_tingCard.data.Clear();
+            bool found = false;
+            for (int discard = 0; discard < MSG_MJ_MAX_INDEX; discard++)
+            {
+                if (hand[discard] <= 0)
+                {
+                    continue;
+                }
+
+                bool discardWins = TryDraws(byJCard, discard, hand, unseen, trial, byWeaveItemArray);
+                found |= discardWins;
+                if (discardWins && m_tingCard.data.Count >= MSG_MJ_MAX_COUNT)
+                {
+                    break;
+                }
+            }
+
+            strTingCard = found ? TingCardJson.Write(m_tingCard) : string.Empty;
+            return found;
+        }
+        finally
+        {
+            DropCardArray(hand);
+            DropCardArray(unseen);
+            DropCardArray(trial);
+        }
+    }
+
+    /// <summary>
+    /// The deferred form of <see cref="IsTingCard"/> as a step sequence for the frame loop: it waits one
+    /// frame, analyses, then hands the result and the text to <paramref name="callBack"/>. The argument
+    /// arrays are read when it runs, so the caller leaves them unchanged until then.
+    /// <paramref name="delay"/> is accepted for the scripts' calling convention; the wait is always one frame.
+    /// </summary>
+    public IEnumerator AnalyseTing(
+        float delay,
+        int byJCard,
+        int[] byCardData,
+        int[] byRepertoryCardData,
+        TagWeaveItem[]? byWeaveItemArray,
+        Action<bool, string>? callBack)
+    {
+        _ = delay;
+        yield return null;
+        bool waiting = IsTingCard(byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, out string text);
+        callBack?.Invoke(waiting, text);
+    }
+
+    /// <summary>Every draw after one discard; a kind held four times is never drawn.</summary>
+    /// <returns>True when some draw wins.</returns>
+    private bool TryDraws(int byJCard, int discard, int[] hand, int[] unseen, int[] trial, TagWeaveItem[]? melds)
+    {
+        bool wins = false;
+        Array.Copy(hand, trial, MSG_MJ_MAX_INDEX);
+        trial[discard]--;
+        for (int draw = 0; draw < MSG_MJ_MAX_INDEX; draw++)
+        {
+            if (hand[draw] == MSG_MJ_MAX_NUM)
+            {
+                continue;
+            }
+
+            trial[draw]++;
+            m_result.Clear();
+            bool drawWins = IsCanHP(byJCard, trial, melds, m_result);
+            trial[draw]--;
+            if (drawWins)
+            {
+                wins = true;
+                AddWin(SwitchToCardData(discard), SwitchToCardData(draw), unseen[draw]);
+            }
+
+            if (m_tingCard.data.Count >= MSG_MJ_MAX_INDEX + 1)
+            {
+                break;
+            }
+        }
+
+        return wins;
+    }
+
+    private void AddWin(int discardCode, int drawCode, int remain)
+    {
+        if (!m_tingCard.data.TryGetValue(discardCode, out TagTingHuCard? entry))
+        {
+            entry = new TagTingHuCard();
+            m_tingCard.data.Add(discardCode, entry);
+        }
+
+        entry.bHuType = false;
+        var win = new TingHuData { card = drawCode, remain = remain };
+        win.huResult.CopyFrom(m_result);
+        entry.AddHuCard(win);
+        if (m_tingCard.data.Count == MSG_MJ_MAX_INDEX)
+        {
+            entry.bHuType = true;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Security.Cryptography;
+using System.Text;
+using Engine.Diagnostics;
+using Frame.Game.Services.NetPacket;
+
+namespace Client.Tests.Net;
+
+public sealed class AesEncryptionHelperTests : IDisposable
+{
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Theory]
+    [InlineData(0, 16)]
+    [InlineData(15, 16)]
+    [InlineData(16, 32)]
+    [InlineData(1000, 1008)]
+    public void Encryption_pads_to_whole_blocks_and_decryption_restores_the_input(int length, int expected)
+    {
+        var cipher = AesEncryptionHelper.Instance;
+        var plain = Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
+        var encrypted = cipher.AESEncrypt(plain)!;
+        Assert.Equal(expected, encrypted.Length);
+        Assert.Equal(plain, cipher.AESDecrypt(encrypted));
+    }
+
+    [Fact]
+    public void Configured_key_and_iv_are_the_shared_settings()
+    {
+        var cipher = AesEncryptionHelper.Instance;
+        Assert.Equal("Hv3!tR8^mZ2#wL6q", cipher.Key);
+        Assert.Equal("Kd7%nB4*xF1!sJ5z", cipher.IV);
+        using var reference = Aes.Create();
+        reference.Key = Encoding.UTF8.GetBytes(cipher.Key);
+        var expected = reference.EncryptCbc(Encoding.UTF8.GetBytes("东南西北"), Encoding.UTF8.GetBytes(cipher.IV));
+        Assert.Equal(expected, cipher.AESEncrypt(Encoding.UTF8.GetBytes("东南西北")));
+    }
+
+    [Fact]
+    public void A_last_block_that_does_not_unpad_is_reported_and_the_rest_returned()
+    {
+        var cipher = new AesEncryptionHelper("0123456789abcdef", "fedcba9876543210");
+        var plain = Enumerable.Repeat((byte)'x', 40).ToArray();
+        var encrypted = cipher.AESEncrypt(plain)!;
+        encrypted[^1] ^= 0x5A;
+        using var log = new LogCapture();
+        var result = cipher.AESDecrypt(encrypted);
+        Assert.NotNull(result);
+        Assert.Equal(plain.Take(32), result);
+        Assert.Contains(log.Messages(LogType.Error), m => m.StartsWith("AES Error e=", StringComparison.Ordinal) && m.Contains("   type=", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Keys_of_the_wrong_size_are_refused() =>
+        Assert.Throws<ArgumentException>(() => new AesEncryptionHelper("short", "fedcba9876543210"));
+}
