@@ -3,7 +3,7 @@ using Engine.Diagnostics;
 using Engine.Fibers;
 using Mirel;
 
-namespace Client.Tests.tasks;
+namespace Client.Tests.Tasks;
 
 public sealed class CFiberTests : IDisposable
 {

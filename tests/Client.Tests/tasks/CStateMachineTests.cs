@@ -1,6 +1,6 @@
 using Mirel;
 
-namespace Client.Tests.tasks;
+namespace Client.Tests.Tasks;
 
 public sealed class CStateMachineTests
 {

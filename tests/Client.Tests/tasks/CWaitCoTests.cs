@@ -1,7 +1,7 @@
 using Engine.Core;
 using Mirel;
 
-namespace Client.Tests.tasks;
+namespace Client.Tests.Tasks;
 
 public sealed class CWaitCoTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Client.Tests.tasks;
+namespace Client.Tests.Tasks;
 
 /// <summary>Steps frames while pool threads do their part, with a generous bound against hangs.</summary>
 internal static class Frames

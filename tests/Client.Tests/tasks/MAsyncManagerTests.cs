@@ -2,7 +2,7 @@ using Engine.Diagnostics;
 using Engine.Loop;
 using Mirel;
 
-namespace Client.Tests.tasks;
+namespace Client.Tests.Tasks;
 
 public sealed class MAsyncManagerTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Engine.Loop;
 using Engine.Scenes;
 using Frame.Game.Utility;
 
-namespace Client.Tests.tasks;
+namespace Client.Tests.Tasks;
 
 public sealed class ThreadTasksTests : IDisposable
 {
