@@ -87,7 +87,7 @@ public sealed class CFiber : Behaviour
     protected override void Update()
     {
         UpdateCount++;
-        Debuger.Assert(TimeScale > 0f, "CFiber.TimeScale must be above 0, is {0}", TimeScale);
+        Debuger.Assert(TimeScale > 0f, "CFiber.TimeScale must be above 0");
         for (var rounds = RoundsFor(TimeScale, UpdateCount); rounds > 0; rounds--)
         {
             RunRound();
