@@ -1,0 +1,217 @@
+using Engine.Diagnostics;
+
+namespace Frame.Game.Utility;
+
+public sealed partial class ThreadTasks
+{
+    private const int InitialFlagCount = 100;
+
+    private readonly List<TaskGroup> _groupSnapshot = [];
+    private bool[] _tasksToRemove = new bool[InitialFlagCount];
+    private bool[] _groupsToRemove = new bool[InitialFlagCount];
+
+    /// <summary>
+    /// The per-frame pass: runs queued main-thread tasks, reports finished threaded tasks, drops
+    /// both, takes in the tasks queued meanwhile, then delivers the results of completed
+    /// synchronous groups and unregisters completed groups.
+    /// </summary>
+    protected override void Update()
+    {
+        var seen = ReportTasks();
+        RemoveReportedAndTakeQueued(seen);
+        CompleteGroups();
+    }
+
+    private static bool[] Cleared(bool[] flags, int count)
+    {
+        if (flags.Length < count)
+        {
+            return new bool[count];
+        }
+        Array.Clear(flags, 0, count);
+        return flags;
+    }
+
+    private static void RunOnMainThread(TaskRunner task)
+    {
+        try
+        {
+            if (task.Task is not null)
+            {
+                task.Task();
+            }
+            else if (task.TaskWithResult is not null)
+            {
+                task.Result = task.TaskWithResult();
+            }
+        }
+        catch (Exception e)
+        {
+            task.Exception = e;
+            ReportOutcome(task);
+        }
+        task.IsComplete = true;
+    }
+
+    /// <summary>Calls <see cref="TaskRunner.OnError"/> for a failed task, else <see cref="TaskRunner.OnComplete"/> for one with a result.</summary>
+    private static void ReportOutcome(TaskRunner task)
+    {
+        var failed = task.Exception is not null;
+        try
+        {
+            if (failed)
+            {
+                task.OnError?.Invoke(task.Exception!);
+            }
+            else if (task.ReturnsResult)
+            {
+                task.OnComplete?.Invoke(task.Result);
+            }
+        }
+        catch (Exception e)
+        {
+            var details = Format("{0} - {1}:\nSTACK:\n{2}\nEND STACK", e.GetType(), e.Message, e.StackTrace);
+            EngineLog.LogError(Format("Thread '{0}' failed to process {1} properly. {2}", task.Name, failed ? "onError" : "onComplete", details));
+        }
+    }
+
+    /// <summary>Step 1, holding the list for reading: tasks added by the callbacks go to the queue. Returns how many tasks it looked at.</summary>
+    private int ReportTasks()
+    {
+        taskLock.EnterReadLock();
+        try
+        {
+            var count = taskRunners.Count;
+            _tasksToRemove = Cleared(_tasksToRemove, count);
+            for (var i = 0; i < count; i++)
+            {
+                var task = taskRunners[i];
+                if (!task.IsThreaded)
+                {
+                    RunOnMainThread(task);
+                }
+                else if (task.IsComplete)
+                {
+                    ReportOutcome(task);
+                }
+                else
+                {
+                    continue;
+                }
+                _tasksToRemove[i] = true;
+            }
+            return count;
+        }
+        finally
+        {
+            taskLock.ExitReadLock();
+        }
+    }
+
+    /// <summary>
+    /// Step 2: drops the flagged tasks among the first <paramref name="seen"/> (adders only ever
+    /// append, so those keep their places) and moves the queued tasks, in order, to the end.
+    /// </summary>
+    private void RemoveReportedAndTakeQueued(int seen)
+    {
+        taskLock.EnterWriteLock();
+        try
+        {
+            var kept = 0;
+            for (var i = 0; i < taskRunners.Count; i++)
+            {
+                if (i < seen && _tasksToRemove[i])
+                {
+                    continue;
+                }
+                taskRunners[kept++] = taskRunners[i];
+            }
+            taskRunners.RemoveRange(kept, taskRunners.Count - kept);
+
+            enqueuedTaskLock.EnterWriteLock();
+            try
+            {
+                while (enqueuedTaskRunners.TryDequeue(out var queued))
+                {
+                    taskRunners.Add(queued);
+                }
+            }
+            finally
+            {
+                enqueuedTaskLock.ExitWriteLock();
+            }
+        }
+        finally
+        {
+            taskLock.ExitWriteLock();
+        }
+    }
+
+    /// <summary>
+    /// Steps 3 and 4. Group callbacks run outside the registry lock, so they may create groups
+    /// and add members. A synchronous group counts as complete once its results are gathered.
+    /// </summary>
+    private void CompleteGroups()
+    {
+        groupLock.EnterReadLock();
+        try
+        {
+            _groupSnapshot.Clear();
+            _groupSnapshot.AddRange(groups.Values);
+        }
+        finally
+        {
+            groupLock.ExitReadLock();
+        }
+        if (_groupSnapshot.Count == 0)
+        {
+            return;
+        }
+
+        _groupsToRemove = Cleared(_groupsToRemove, _groupSnapshot.Count);
+        var any = false;
+        for (var i = 0; i < _groupSnapshot.Count; i++)
+        {
+            var group = _groupSnapshot[i];
+            if (group.Async ? !group.AllThreadsComplete : !group.ResultsGathered)
+            {
+                continue;
+            }
+            if (!group.Async)
+            {
+                DeliverResults(group);
+            }
+            _groupsToRemove[i] = true;
+            any = true;
+        }
+        if (any)
+        {
+            WithWriteLock(groupLock, RemoveFlaggedGroups);
+        }
+        _groupSnapshot.Clear();
+    }
+
+    private static void DeliverResults(TaskGroup group)
+    {
+        try
+        {
+            group.OnComplete?.Invoke(group.Results);
+        }
+        catch (Exception e)
+        {
+            var details = Format("{0} - {1}\nSTACK:\n{2}\nENDSTACK\n", e.GetType(), e.Message, e.StackTrace);
+            EngineLog.LogError(Format("Failure to handle onComplete of '{0}'. {1}", group.Name, details));
+        }
+    }
+
+    private void RemoveFlaggedGroups()
+    {
+        for (var i = _groupSnapshot.Count - 1; i >= 0; i--)
+        {
+            if (_groupsToRemove[i])
+            {
+                Unregister(_groupSnapshot[i]);
+            }
+        }
+    }
+}
