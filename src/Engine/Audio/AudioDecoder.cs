@@ -41,6 +41,7 @@ internal static class AudioDecoder
 
     private static Sound ReadWave(byte[] data)
     {
+        CheckWaveChunks(data);
         using var reader = new WaveFileReader(new MemoryStream(data, writable: false));
         var format = reader.WaveFormat;
         var frames = Check(format.Channels, format.SampleRate, reader.SampleCount);
@@ -57,6 +58,24 @@ internal static class AudioDecoder
             throw new AssetFormatException($"the sound ends after {filled / format.Channels} of {frames} frames");
         }
         return new Sound(format.Channels, format.SampleRate, frames, samples, data);
+    }
+
+    /// <summary>
+    /// Refuses a file whose chunks run past its end: the reader would quietly shorten a cut data
+    /// chunk to what is there.
+    /// </summary>
+    private static void CheckWaveChunks(byte[] data)
+    {
+        for (long at = 12; at + 8 <= data.Length;)
+        {
+            var size = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan((int)at + 4));
+            var end = at + 8 + size;
+            if (end > data.Length)
+            {
+                throw new AssetFormatException($"the WAV chunk at byte {at} runs {end - data.Length} bytes past the end of the file");
+            }
+            at = end + (size & 1);
+        }
     }
 
     /// <summary>Integer PCM (8 to 32 bits, plain or extensible) or 32-bit IEEE float; other encodings are refused.</summary>
