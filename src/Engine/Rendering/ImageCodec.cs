@@ -32,7 +32,8 @@ internal static class ImageCodec
             {
                 throw new AssetFormatException("the image data is incomplete");
             }
-            return new Image(result.Width, result.Height, FlipRows(result.Data, result.Width, result.Height));
+            FlipRowsInPlace(result.Data, result.Width, result.Height);
+            return new Image(result.Width, result.Height, result.Data);
         }
         catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentException or NullReferenceException or OverflowException)
         {
@@ -55,7 +56,22 @@ internal static class ImageCodec
         return output.ToArray();
     }
 
-    /// <summary>A copy with the row order reversed: image files store the top row first.</summary>
+    /// <summary>Reverses the row order: image files store the top row first.</summary>
+    private static void FlipRowsInPlace(byte[] rgba, int width, int height)
+    {
+        var stride = width * 4;
+        var row = new byte[stride];
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            var topRow = rgba.AsSpan(top * stride, stride);
+            var bottomRow = rgba.AsSpan(bottom * stride, stride);
+            topRow.CopyTo(row);
+            bottomRow.CopyTo(topRow);
+            row.CopyTo(bottomRow);
+        }
+    }
+
+    /// <summary>A copy with the row order reversed.</summary>
     private static byte[] FlipRows(byte[] rgba, int width, int height)
     {
         var stride = width * 4;
