@@ -112,7 +112,11 @@ public sealed partial class AssetBundle : EngineObject
                 var reason = e is AssetFormatException ? e.Message : e.ToString();
                 MainThread.Post(() =>
                 {
-                    LoadFailed(asset, reason);
+                    // An unload while reading closes the archive under the worker: no fault of the data.
+                    if (!_unloaded)
+                    {
+                        LoadFailed(asset, reason);
+                    }
                     request.Complete(null);
                 });
                 return;

@@ -165,7 +165,7 @@ public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
 
     private static FieldInfo? FindField(Type type, string name)
     {
-        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
         {
             var f = t.GetField(name, MemberFlags | BindingFlags.DeclaredOnly);
             if (f is not null && !f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false)))

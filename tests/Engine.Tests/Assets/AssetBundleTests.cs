@@ -189,6 +189,20 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void An_asynchronous_load_outlived_by_its_bundle_completes_empty()
+    {
+        var bundle = LoadBackground();
+        using var log = new LogCapture();
+
+        var request = bundle.LoadAssetAsync<Texture2D>("bg.png");
+        bundle.Unload(true);
+        Assert.True(_engine.StepUntil(() => request.isDone));
+
+        Assert.Null(request.asset);
+        Assert.Empty(log.Messages(LogType.Error));
+    }
+
+    [Fact]
     public void A_fiber_waits_for_an_asynchronous_load()
     {
         var bundle = LoadBackground();
