@@ -34,6 +34,26 @@ public sealed class TestEngine : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, pausing a moment between frames so
+    /// that background work (file and network reads) can finish; false when it still does not
+    /// hold after <paramref name="maxFrames"/> frames.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 2500)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Loop.Step(Frame);
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
     public void Dispose()
     {
         Loop.Dispose();

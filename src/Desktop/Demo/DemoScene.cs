@@ -49,6 +49,11 @@ internal static class DemoScene
         }
         """;
 
-    /// <summary>Registers the scene with the running engine's built-in scenes.</summary>
-    public static void Register() => SceneManager.BuiltIn.Add(SceneDescription.Parse(_json));
+    /// <summary>Registers the scene with the running engine's built-in scenes, and the component types it names.</summary>
+    public static void Register()
+    {
+        ComponentTypes.RegisterAssembly(typeof(Mirel.StartUp).Assembly);
+        ComponentTypes.RegisterAssembly(typeof(DemoScene).Assembly);
+        SceneManager.BuiltIn.Add(SceneDescription.Parse(_json));
+    }
 }

@@ -172,6 +172,8 @@ public sealed partial class EngineLoop : IDisposable
         }
         Quit();
         _disposed = true;
+        // Bundles hold their files open; objects made from them go with the engine anyway.
+        World.Bundles.UnloadAll(unloadAllObjects: false);
         // The window goes last: renderer and input may hold resources of its graphics context.
         foreach (var backend in new object[] { Backends.Renderer, Backends.Input, Backends.Window }.Distinct())
         {

@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Fibers;
 using Engine.Input;
 using Engine.Platform;
@@ -26,6 +27,8 @@ internal sealed class World
     public FiberScheduler Fibers { get; }
 
     public SceneRegistry Scenes { get; } = new();
+
+    public BundleRegistry Bundles { get; } = new();
 
     public DestroyQueue Destroys { get; } = new();
 

@@ -4,73 +4,62 @@ using Engine.Core;
 
 namespace Engine.Scenes;
 
-/// <summary>Component types named in templates, found by full name among the loaded assemblies.</summary>
+/// <summary>
+/// The component types that templates and scene descriptions may name, by full type name. Only
+/// registered types are ever created from a description: a name is never used to load or search
+/// for a type. The engine's own components are registered from the start; an application
+/// registers its assemblies (or single types) before it loads descriptions naming them. Any thread.
+/// </summary>
 public static class ComponentTypes
 {
-    private static readonly ConcurrentDictionary<string, Type> _cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Type> _types = new(StringComparer.Ordinal);
 
-    /// <summary>The concrete component type of that full name (Transform excluded), or null.</summary>
+    static ComponentTypes() => RegisterAssembly(typeof(Component).Assembly);
+
+    /// <summary>Allows one concrete component type (not <see cref="Transform"/>, which every object has).</summary>
+    public static void Register(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!IsCreatable(type))
+        {
+            throw new ArgumentException($"{type.FullName} is not a concrete component type that a description can add.", nameof(type));
+        }
+        Add(type);
+    }
+
+    public static void Register<T>()
+        where T : Component => Register(typeof(T));
+
+    /// <summary>Allows every concrete component type declared in <paramref name="assembly"/>, whatever its visibility; returns how many.</summary>
+    public static int RegisterAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        var count = 0;
+        foreach (var type in assembly.GetTypes().Where(IsCreatable))
+        {
+            Add(type);
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>The registered component type of that full name, or null.</summary>
     public static Type? Resolve(string fullName)
     {
         ArgumentNullException.ThrowIfNull(fullName);
-        if (_cache.TryGetValue(fullName, out var known))
-        {
-            return known;
-        }
-        // Only found types are remembered: an assembly loaded later may still bring the name.
-        var found = Search(fullName);
-        if (found is null && LoadReferencedAssemblies())
-        {
-            found = Search(fullName);
-        }
-        if (found is not null)
-        {
-            _cache[fullName] = found;
-        }
-        return found;
+        return _types.GetValueOrDefault(fullName);
     }
 
-    private static Type? Search(string fullName)
+    private static void Add(Type type)
     {
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        var known = _types.GetOrAdd(type.FullName!, type);
+        if (known != type)
         {
-            var type = assembly.GetType(fullName, throwOnError: false);
-            if (type is not null && typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && type != typeof(Transform))
-            {
-                return type;
-            }
+            throw new ArgumentException($"Another type named {type.FullName} is registered already (from {known.Assembly.GetName().Name}).", nameof(type));
         }
-        return null;
     }
 
-    /// <summary>
-    /// Loads the assemblies the application references that the runtime has not needed yet (it
-    /// loads them lazily); true when any was loaded.
-    /// </summary>
-    private static bool LoadReferencedAssemblies()
-    {
-        var loaded = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name).ToHashSet(StringComparer.Ordinal);
-        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
-        var any = false;
-        while (pending.Count > 0)
-        {
-            foreach (var reference in pending.Dequeue().GetReferencedAssemblies())
-            {
-                if (reference.Name is null || !loaded.Add(reference.Name))
-                {
-                    continue;
-                }
-                try
-                {
-                    pending.Enqueue(Assembly.Load(reference));
-                    any = true;
-                }
-                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-                {
-                    // A reference the application does not ship cannot hold its components.
-                }
-            }
-        }
-        return any;
-    }
+    private static bool IsCreatable(Type type) =>
+        typeof(Component).IsAssignableFrom(type) && type is { IsAbstract: false, IsGenericTypeDefinition: false, FullName: not null }
+        && type != typeof(Transform) && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
 }

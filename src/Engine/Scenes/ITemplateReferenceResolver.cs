@@ -1,11 +1,11 @@
-using System.Text.Json;
+using Engine.Assets;
 using Engine.Core;
 
 namespace Engine.Scenes;
 
-/// <summary>Turns a reference written in a template (an asset path) into the object it names.</summary>
+/// <summary>Turns an asset reference written in a description into the object it names.</summary>
 public interface ITemplateReferenceResolver
 {
-    /// <summary>The object for <paramref name="value"/>, of a type assignable to <paramref name="type"/>, or null when unknown.</summary>
-    EngineObject? Resolve(Type type, JsonElement value);
+    /// <summary>The object named by <paramref name="reference"/>, as <paramref name="type"/>, or null when it is not available.</summary>
+    EngineObject? Resolve(Type type, AssetReference reference);
 }

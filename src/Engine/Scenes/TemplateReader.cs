@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Engine.Assets;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Mathematics;
 
 namespace Engine.Scenes;
@@ -15,12 +17,19 @@ namespace Engine.Scenes;
 ///   "components": [ { "type": "Full.Type.Name", "enabled": true, "fields": { "speed": 2.5 } } ],
 ///   "children": [ ... ] }
 /// </code>
-/// Fields are public or [SerializeField] fields, or public settable properties, matched by name.
-/// Values: numbers, booleans, strings, enums (by name or number), vectors, quaternions and colours
-/// as arrays of numbers, arrays and lists of these, and object references through the resolver.
+/// Component types must be registered in <see cref="ComponentTypes"/>. Fields are public or
+/// [SerializeField] fields, or public settable properties, matched by name. Values: numbers,
+/// booleans, strings, enums (by name or number), vectors, quaternions and colours as arrays of
+/// numbers, arrays and lists of these, and engine objects as <see cref="AssetReference"/>s
+/// (<c>{ "asset": "UI/Bg.png" }</c>). A malformed description throws
+/// <see cref="TemplateFormatException"/> naming the place; a well-formed reference whose asset is
+/// not available leaves the field empty and logs a warning naming the place.
 /// </summary>
+/// <param name="resolver">Finds referenced assets; by default the engine's (loaded bundles, built-in resources).</param>
 public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
 {
+    private readonly ITemplateReferenceResolver _resolver = resolver ?? AssetReferenceResolver.Instance;
+
     /// <summary>Most objects one description may build.</summary>
     public const int MaxObjects = 100_000;
 
@@ -29,6 +38,7 @@ public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
 
     public static JsonDocumentOptions DocumentOptions { get; } = new() { MaxDepth = 64, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    /// <summary>Builds the template; <paramref name="where"/> names it in error messages.</summary>
     public SceneObject Build(JsonElement node, string where = "$")
     {
         _built = 0;
@@ -108,25 +118,46 @@ public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
         {
             throw Error(where + ".fields", "expected an object");
         }
+        Populate(component, fields, where + ".fields");
+    }
+
+    /// <summary>
+    /// Sets the members of <paramref name="target"/> named in the JSON object <paramref name="fields"/>
+    /// (the rules of component fields); <paramref name="where"/> names the object in error messages.
+    /// </summary>
+    public void Populate(object target, JsonElement fields, string where)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (fields.ValueKind != JsonValueKind.Object)
+        {
+            throw Error(where, "expected an object");
+        }
         foreach (var field in fields.EnumerateObject())
         {
-            SetMember(component, field.Name, field.Value, $"{where}.fields.{field.Name}");
+            SetMember(target, field.Name, field.Value, $"{where}.{field.Name}");
         }
     }
 
-    private void SetMember(Component component, string name, JsonElement value, string where)
+    /// <summary>Reads one value as <paramref name="type"/> (the rules of field values).</summary>
+    public object? ReadValue(Type type, JsonElement value, string where)
     {
-        var type = component.GetType();
+        ArgumentNullException.ThrowIfNull(type);
+        return ConvertTo(type, value, where);
+    }
+
+    private void SetMember(object target, string name, JsonElement value, string where)
+    {
+        var type = target.GetType();
         var field = FindField(type, name);
         if (field is not null)
         {
-            field.SetValue(component, ConvertTo(field.FieldType, value, where));
+            field.SetValue(target, ConvertTo(field.FieldType, value, where));
             return;
         }
         var property = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase);
         if (property?.SetMethod is { IsPublic: true })
         {
-            property.SetValue(component, ConvertTo(property.PropertyType, value, where));
+            property.SetValue(target, ConvertTo(property.PropertyType, value, where));
             return;
         }
         throw Error(where, $"{type.Name} has no field or settable property '{name}'");
@@ -134,7 +165,7 @@ public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
 
     private static FieldInfo? FindField(Type type, string name)
     {
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
         {
             var f = t.GetField(name, MemberFlags | BindingFlags.DeclaredOnly);
             if (f is not null && !f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false)))
@@ -167,7 +198,7 @@ public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
         }
         if (typeof(EngineObject).IsAssignableFrom(type))
         {
-            return resolver?.Resolve(type, value) ?? throw Error(where, $"cannot resolve the reference {Describe(value)}");
+            return Resolve(type, value, where);
         }
         if (type.IsEnum)
         {
@@ -214,6 +245,21 @@ public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
             return list;
         }
         throw Error(where, $"values of type {type.Name} cannot be written in a template");
+    }
+
+    private EngineObject? Resolve(Type type, JsonElement value, string where)
+    {
+        if (!AssetReference.TryParse(value, out var reference))
+        {
+            throw Error(where, $"expected an asset reference {{ \"{AssetReference.AssetKey}\": path }} or {{ \"{AssetReference.ResourceKey}\": name }}, found {Describe(value)}");
+        }
+        var found = _resolver.Resolve(type, reference);
+        if (found is null || !type.IsInstanceOfType(found))
+        {
+            EngineLog.LogWarning($"{where}: {reference} is not available as {type.Name}; the field stays empty.");
+            return null;
+        }
+        return found;
     }
 
     private static object Numbers(Type type, JsonElement value, string where)

@@ -92,6 +92,8 @@ public sealed class AppEngineTests : IDisposable
     [Fact]
     public void KeepAlive_keeps_one_object_per_id_when_its_scene_loads_twice()
     {
+        // Descriptions create only registered component types; the host registers the client's.
+        ComponentTypes.RegisterAssembly(typeof(KeepAlive).Assembly);
         SceneManager.BuiltIn.Add(SceneDescription.Parse("""
             { "name": "Hall", "objects": [ { "name": "Keeper", "components": [ { "type": "Mirel.KeepAlive", "fields": { "id": "hall" } } ] } ] }
             """));

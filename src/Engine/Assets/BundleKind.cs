@@ -1,0 +1,10 @@
+namespace Engine.Assets;
+
+public enum BundleKind
+{
+    /// <summary>Assets loaded by name with <see cref="AssetBundle.LoadAsset{T}"/>.</summary>
+    Assets,
+
+    /// <summary>Scene descriptions, loaded by scene name through the scene manager while the bundle is loaded.</summary>
+    Scene,
+}

@@ -1,0 +1,45 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+
+namespace ResPack.Build;
+
+/// <summary>
+/// Writes "ResConfig.json": the set's version and, for every file, its path below the package
+/// root, size and lower-case MD5 ("resFiles": bundles and the manifest bundle, in path order;
+/// "luaFiles": the script package, none yet).
+/// </summary>
+internal static class ResConfigWriter
+{
+    public const string FileName = "ResConfig.json";
+
+    public static byte[] Write(string version, string updateUrl, IEnumerable<(string FileName, byte[] Bytes)> resFiles)
+    {
+        using var output = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("updateUrl", updateUrl);
+            writer.WriteString("version", version);
+            writer.WriteStartArray("resFiles");
+            foreach (var (fileName, bytes) in resFiles.OrderBy(f => f.FileName, StringComparer.Ordinal))
+            {
+                writer.WriteStartObject();
+                writer.WriteString("fileName", fileName);
+                writer.WriteNumber("size", bytes.LongLength);
+                writer.WriteString("md5", Md5(bytes));
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+            writer.WriteStartArray("luaFiles");
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+        return output.ToArray();
+    }
+
+    // MD5 is what the file format records: it detects damaged downloads, while the set's
+    // integrity rests on its signature.
+#pragma warning disable CA5351
+    public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+#pragma warning restore CA5351
+}

@@ -1,0 +1,60 @@
+using Engine.Assets;
+using ResPack.CommandLine;
+
+namespace ResPack.Build;
+
+/// <summary>
+/// Builds a resource set: every asset under the content's "bundles" folder as a bundle of its own
+/// (named by its lower-case path plus the bundle extension), its dependencies found from the
+/// asset references inside its description, the manifest bundle named like the platform, and
+/// ResConfig.json. The same content always gives the same bytes.
+/// </summary>
+internal static class ResourceSetBuilder
+{
+    /// <summary>Builds into OUT/BundlesFolder/Platform/; throws <see cref="ContentException"/> naming the first fault.</summary>
+    public static BuildResult Build(BuildOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var assets = ContentScanner.Scan(options.Content);
+        var byPath = assets.ToDictionary(a => a.Path.ToLowerInvariant(), StringComparer.Ordinal);
+        var direct = new Dictionary<string, IReadOnlyCollection<string>>(StringComparer.Ordinal);
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var asset in assets)
+        {
+            var dependencies = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var (path, where) in AssetChecker.Check(asset))
+            {
+                if (!byPath.TryGetValue(path.Replace('\\', '/').ToLowerInvariant(), out var target))
+                {
+                    throw new ContentException($"{asset.Path}: {where}: asset '{path}' is not in the content");
+                }
+                if (target != asset)
+                {
+                    dependencies.Add(target.BundleName(options.BundleExtension));
+                }
+            }
+            var bundleName = asset.BundleName(options.BundleExtension);
+            direct[bundleName] = dependencies;
+            var kind = asset.Kind == AssetKind.Scene ? BundleKind.Scene : BundleKind.Assets;
+            var index = new BundleIndex(bundleName, kind, [new BundleAssetInfo(asset.EntryName, asset.Path, asset.Kind)]);
+            files[bundleName] = BundleWriter.Write(index, [asset.Bytes]);
+        }
+        AssetBundleManifest manifest;
+        try
+        {
+            manifest = AssetBundleManifest.FromDirectDependencies(direct);
+        }
+        catch (ArgumentException e)
+        {
+            throw new ContentException(e.Message, e);
+        }
+        var manifestIndex = new BundleIndex(options.Platform, BundleKind.Assets,
+            [new BundleAssetInfo(AssetBundleManifest.AssetName.ToLowerInvariant(), AssetBundleManifest.AssetName, AssetKind.Manifest)]);
+        files[options.Platform] = BundleWriter.Write(manifestIndex, [manifest.ToJson()]);
+        var resFiles = files.Select(f => (options.SetPrefix + f.Key, f.Value)).ToList();
+        files[ResConfigWriter.FileName] = ResConfigWriter.Write(options.Version, options.UpdateUrl, resFiles);
+        var setFolder = Path.Combine(options.Output, options.BundlesFolder, options.Platform);
+        var changes = OutputFolder.Sync(setFolder, files);
+        return new BuildResult(assets.Count, setFolder, changes);
+    }
+}

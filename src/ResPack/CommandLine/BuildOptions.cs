@@ -1,0 +1,25 @@
+namespace ResPack.CommandLine;
+
+/// <summary>What one "build" run is asked to do.</summary>
+/// <param name="Content">The content folder; its "bundles" folder holds the assets.</param>
+/// <param name="Platform">The platform folder name ("Linux", "Windows", ...), also the manifest bundle's name.</param>
+/// <param name="Version">The resource set's version, written into ResConfig.json.</param>
+/// <param name="Output">The package root the set goes under (the set itself fills BundlesFolder/Platform/ there).</param>
+/// <param name="BundleExtension">Appended to every bundle name, with its point.</param>
+/// <param name="BundlesFolder">First folder of the bundle tree.</param>
+/// <param name="UpdateUrl">The file server address recorded in ResConfig.json.</param>
+internal sealed record BuildOptions(
+    string Content,
+    string Platform,
+    string Version,
+    string Output,
+    string BundleExtension = BuildOptions.DefaultExtension,
+    string BundlesFolder = BuildOptions.DefaultBundlesFolder,
+    string UpdateUrl = "")
+{
+    public const string DefaultExtension = ".ab";
+    public const string DefaultBundlesFolder = "Bundles";
+
+    /// <summary>The set's folder below the output: "Bundles/Linux/".</summary>
+    public string SetPrefix => $"{BundlesFolder}/{Platform}/";
+}
