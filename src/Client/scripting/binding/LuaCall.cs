@@ -56,6 +56,13 @@ public ref struct LuaCall
         }
     }
 
+    /// <summary>Raw bytes as a Lua string (network bodies, encoded messages).</summary>
+    public void Push(ReadOnlySpan<byte> bytes)
+    {
+        Reserve();
+        LuaApi.PushBytes(_state, bytes);
+    }
+
     /// <summary>A table or function the host holds (nil when it is dead).</summary>
     public void Push(LuaRef? value)
     {
@@ -81,6 +88,9 @@ public ref struct LuaCall
 
     /// <summary>Invokes and converts the first result through NLua (null when there is none).</summary>
     public readonly bool Invoke(out object? result) => _host.FinishCall(_handler, _count, wantResult: true, out result);
+
+    /// <summary>Invokes and takes the first result's bytes when it is a string (null otherwise).</summary>
+    public readonly bool InvokeBytes(out byte[]? result) => _host.FinishCallForBytes(_handler, _count, out result);
 
     private void Reserve()
     {

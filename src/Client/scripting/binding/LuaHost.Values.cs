@@ -8,14 +8,8 @@ public sealed partial class LuaHost
     internal bool FinishCall(int handler, int argumentCount, bool wantResult, out object? result)
     {
         result = null;
-        if (IsDisposed)
+        if (!CallLogged(handler, argumentCount, wantResult ? 1 : 0))
         {
-            return false;
-        }
-        if (_state.PCall(argumentCount, wantResult ? 1 : 0, handler) != LuaStatus.OK)
-        {
-            ReportError(ErrorText(_state, -1));
-            _state.SetTop(handler - 1);
             return false;
         }
         if (wantResult)
@@ -24,6 +18,37 @@ public sealed partial class LuaHost
         }
         _state.SetTop(handler - 1);
         return true;
+    }
+
+    internal bool FinishCallForBytes(int handler, int argumentCount, out byte[]? result)
+    {
+        result = null;
+        if (!CallLogged(handler, argumentCount, 1))
+        {
+            return false;
+        }
+        if (_state.Type(-1) == LuaType.String)
+        {
+            result = LuaApi.StringSpan(_state, -1).ToArray();
+        }
+        _state.SetTop(handler - 1);
+        return true;
+    }
+
+    /// <summary>The protected call of a <see cref="LuaCall"/>; an error is logged and the stack cleared.</summary>
+    private bool CallLogged(int handler, int argumentCount, int results)
+    {
+        if (IsDisposed)
+        {
+            return false;
+        }
+        if (_state.PCall(argumentCount, results, handler) == LuaStatus.OK)
+        {
+            return true;
+        }
+        ReportError(ErrorText(_state, -1));
+        _state.SetTop(handler - 1);
+        return false;
     }
 
     /// <summary>Pushes a .NET value onto <paramref name="state"/> (any thread of this state) through NLua.</summary>

@@ -54,6 +54,10 @@ internal static class ProtoDecoder
         while (input.Position < end)
         {
             var tag = input.ReadTag();
+            if (tag == 0)
+            {
+                throw new InvalidDataException("the bytes end inside a message");
+            }
             var field = plan.Field(WireFormat.GetTagFieldNumber(tag));
             var wireType = WireFormat.GetTagWireType(tag);
             if (field is null)
@@ -118,7 +122,8 @@ internal static class ProtoDecoder
     {
         if (field.IsPackable && wireType == WireFormat.WireType.LengthDelimited)
         {
-            var packedEnd = input.Position + input.ReadLength();
+            var packedLength = input.ReadLength();
+            var packedEnd = input.Position + packedLength;
             while (input.Position < packedEnd)
             {
                 ReadValue(state, input, field, depth);
@@ -142,7 +147,8 @@ internal static class ProtoDecoder
 
     private static void ReadMapEntry(KeraLua.Lua state, CodedInputStream input, FieldPlan field, int map, int depth)
     {
-        var entryEnd = input.Position + input.ReadLength();
+        var entryLength = input.ReadLength();
+        var entryEnd = input.Position + entryLength;
         var key = field.MapKey!;
         var value = field.MapValue!;
         PushDefault(state, input, key, depth);
@@ -151,6 +157,10 @@ internal static class ProtoDecoder
         while (input.Position < entryEnd)
         {
             var tag = input.ReadTag();
+            if (tag == 0)
+            {
+                throw new InvalidDataException("the bytes end inside a map entry");
+            }
             var number = WireFormat.GetTagFieldNumber(tag);
             var wireType = WireFormat.GetTagWireType(tag);
             var target = number == 1 ? key : number == 2 ? value : null;
@@ -220,7 +230,8 @@ internal static class ProtoDecoder
                 PushEnum(state, field.Enum!, input.ReadEnum());
                 break;
             case FieldType.Message:
-                var messageEnd = input.Position + input.ReadLength();
+                var messageLength = input.ReadLength();
+                var messageEnd = input.Position + messageLength;
                 ReadMessage(state, input, field.Message, messageEnd, depth + 1);
                 break;
             default:

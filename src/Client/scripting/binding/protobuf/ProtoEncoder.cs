@@ -162,68 +162,68 @@ internal sealed class ProtoEncoder : IDisposable
         {
             case FieldType.Double:
             case FieldType.Float:
-            {
-                var number = Number(state, index);
-                if (skipDefault && number == 0 && !double.IsNegative(number))
                 {
+                    var number = Number(state, index);
+                    if (skipDefault && number == 0 && !double.IsNegative(number))
+                    {
+                        return;
+                    }
+                    Tag(output, field, withTag);
+                    if (field.Type == FieldType.Double)
+                    {
+                        output.WriteDouble(number);
+                    }
+                    else
+                    {
+                        output.WriteFloat((float)number);
+                    }
                     return;
                 }
-                Tag(output, field, withTag);
-                if (field.Type == FieldType.Double)
-                {
-                    output.WriteDouble(number);
-                }
-                else
-                {
-                    output.WriteFloat((float)number);
-                }
-                return;
-            }
             case FieldType.Bool:
-            {
-                Expect(state, index, LuaType.Boolean, "a boolean");
-                var flag = state.ToBoolean(index);
-                if (skipDefault && !flag)
                 {
+                    Expect(state, index, LuaType.Boolean, "a boolean");
+                    var flag = state.ToBoolean(index);
+                    if (skipDefault && !flag)
+                    {
+                        return;
+                    }
+                    Tag(output, field, withTag);
+                    output.WriteBool(flag);
                     return;
                 }
-                Tag(output, field, withTag);
-                output.WriteBool(flag);
-                return;
-            }
             case FieldType.String:
             case FieldType.Bytes:
-            {
-                Expect(state, index, LuaType.String, "a string");
-                var bytes = LuaApi.StringSpan(state, index);
-                if (skipDefault && bytes.IsEmpty)
                 {
+                    Expect(state, index, LuaType.String, "a string");
+                    var bytes = LuaApi.StringSpan(state, index);
+                    if (skipDefault && bytes.IsEmpty)
+                    {
+                        return;
+                    }
+                    Tag(output, field, withTag);
+                    output.WriteLength(bytes.Length);
+                    _levels[depth].WriteRaw(bytes);
                     return;
                 }
-                Tag(output, field, withTag);
-                output.WriteLength(bytes.Length);
-                _levels[depth].WriteRaw(bytes);
-                return;
-            }
             case FieldType.Enum:
-            {
-                var number = EnumNumber(state, index, field.Enum!);
-                if (skipDefault && number == 0)
                 {
+                    var number = EnumNumber(state, index, field.Enum!);
+                    if (skipDefault && number == 0)
+                    {
+                        return;
+                    }
+                    Tag(output, field, withTag);
+                    output.WriteEnum(number);
                     return;
                 }
-                Tag(output, field, withTag);
-                output.WriteEnum(number);
-                return;
-            }
             case FieldType.Message:
-            {
-                Expect(state, index, LuaType.Table, "a table (message " + field.Message.FullName + ")");
-                var nested = Open(depth + 1);
-                WriteMessage(state, index, field.Message, depth + 1);
-                WriteLengthDelimited(field.Tag, nested, depth);
-                return;
-            }
+                {
+                    Expect(state, index, LuaType.Table, "a table (message " + field.Message.FullName + ")");
+                    var nested = Open(depth + 1);
+                    WriteMessage(state, index, field.Message, depth + 1);
+                    WriteLengthDelimited(field.Tag, nested, depth);
+                    return;
+                }
             case FieldType.Group:
                 throw new ProtoFieldError("groups are not supported");
             default:
