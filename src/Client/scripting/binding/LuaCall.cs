@@ -81,7 +81,7 @@ public ref struct LuaCall
     public void PushObject(object? value)
     {
         Reserve();
-        _host.Interpreter.Push(value);
+        _host.PushObject(_state, value);
     }
 
     public readonly bool Invoke() => _host.FinishCall(_handler, _count, wantResult: false, out _);

@@ -83,7 +83,7 @@ public sealed class LuaFunctionRef : LuaRef
         Push(state);
         foreach (var argument in arguments)
         {
-            Host.Interpreter.Push(argument);
+            Host.PushObject(state, argument);
         }
         return Host.CallOnStack(handler, arguments.Length);
     }

@@ -131,7 +131,24 @@ public sealed partial class LuaHost
         Field("privileged");
         PushTypeList();
         Field("types");
-        RunBuiltin("host/sandbox.lua", 1, 0);
+        RunBuiltin("host/sandbox.lua", 1, 1);
+        _protectRef = _state.Ref(LuaRegistry.Index);
+    }
+
+    /// <summary>Runs the sandbox's protect(mt) on the metatable on top of <paramref name="state"/>.</summary>
+    private void ProtectMetatable(KeraLua.Lua state)
+    {
+        if (_protectRef <= 0)
+        {
+            return;
+        }
+        state.CheckStack(2);
+        state.RawGetInteger(LuaRegistry.Index, _protectRef);
+        state.PushCopy(-2);
+        if (state.PCall(1, 0, 0) != LuaStatus.OK)
+        {
+            state.Pop(1);
+        }
     }
 
     /// <summary>What the layer's own modules receive besides their name: kept from scripts.</summary>

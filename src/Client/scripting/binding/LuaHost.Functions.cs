@@ -60,22 +60,54 @@ public sealed partial class LuaHost
 
     /// <summary>
     /// Upvalue 1 is an NLua function: calls it protected from here (its errors land in this
-    /// call, see the class remarks) and refuses results scripts must not hold.
+    /// call, see the class remarks) and refuses results scripts must not hold. Inside a
+    /// coroutine the call runs on the main thread's stack: NLua raises the errors of failed
+    /// .NET calls on the main thread whichever thread called.
     /// </summary>
     private int Barrier(KeraLua.Lua state)
     {
         var count = state.GetTop();
         state.PushCopy(KeraLua.Lua.UpValueIndex(1));
         state.Insert(1);
-        if (state.PCall(count, MultipleResults, 0) != LuaStatus.OK)
+        var onMain = state.Handle == _state.Handle;
+        var caller = state;
+        var top = 0;
+        if (!onMain)
         {
-            state.RawGetInteger(LuaRegistry.Index, _failRef);
-            state.Insert(-2);
-            return 2;
+            top = _state.GetTop();
+            _state.CheckStack(count + 8);
+            state.XMove(_state, count + 1);
+            state = _state;
         }
-        var top = state.GetTop();
-        var refusal = _resultGuard.Check(state, 1, top);
-        return refusal is null ? top : Fail(state, refusal);
+        var status = state.PCall(count, MultipleResults, 0);
+        if (!onMain)
+        {
+            var results = _state.GetTop() - top;
+            caller.CheckStack(results + 2);
+            _state.XMove(caller, results);
+            state = caller;
+        }
+        if (status != LuaStatus.OK)
+        {
+            return Fail(state, FailedCallText(state));
+        }
+        var last = state.GetTop();
+        var refusal = _resultGuard.Check(state, 1, last);
+        return refusal is null ? last : Fail(state, refusal);
+    }
+
+    /// <summary>
+    /// The error of a failed NLua call as text: NLua's own exception objects wrap the .NET
+    /// exception of the call, whose type and message are what a script author needs.
+    /// </summary>
+    private string FailedCallText(KeraLua.Lua state)
+    {
+        if (state.Type(-1) != LuaType.UserData || ToObject(state, -1) is not Exception e)
+        {
+            return ErrorText(state, -1);
+        }
+        var cause = e is NLua.Exceptions.LuaScriptException { InnerException: { } inner } ? inner : e;
+        return cause is NLua.Exceptions.LuaException ? cause.Message : $"{cause.GetType().Name}: {cause.Message}";
     }
 
     /// <summary>barrier(f): the C closure that calls f through <see cref="Barrier"/>.</summary>

@@ -59,6 +59,7 @@ public sealed partial class LuaHost
         {
             _state.XMove(state, 1);
         }
+        _resultGuard.Adopt(state, -1);
     }
 
     /// <summary>The value at <paramref name="index"/> of <paramref name="state"/> converted by NLua.</summary>

@@ -37,6 +37,7 @@ public sealed partial class LuaHost : IDisposable
     private int _handlerRef;
     private int _getRef;
     private int _setRef;
+    private int _protectRef;
 
     public LuaHost(LuaHostOptions? options = null)
     {
@@ -46,7 +47,7 @@ public sealed partial class LuaHost : IDisposable
         _lua = new NLua.Lua();
         _state = _lua.State;
         _state.Encoding = Encoding.UTF8;
-        _resultGuard = new ResultGuard(_lua, _types);
+        _resultGuard = new ResultGuard(_lua, _types, ProtectMetatable);
         _protobuf = new ProtobufModule(this);
         CreateNatives();
         try

@@ -7,11 +7,10 @@ namespace Ostrand.Binding;
 /// .NET type, named by its assembly-qualified name, and keeps it in the registry, so a verdict is
 /// worked out once per type. Class proxies are judged one by one: only registered types pass.
 /// </summary>
-internal sealed class ResultGuard(NLua.Lua lua, HostTypeRegistry types)
+internal sealed class ResultGuard(NLua.Lua lua, HostTypeRegistry types, Action<KeraLua.Lua> protect)
 {
     private static readonly byte[] _nameKey = "__name"u8.ToArray();
     private static readonly byte[] _cacheKey = "cache"u8.ToArray();
-    private static readonly byte[] _lockKey = "__metatable"u8.ToArray();
 
     private readonly Dictionary<IntPtr, Verdict> _verdicts = [];
 
@@ -39,6 +38,15 @@ internal sealed class ResultGuard(NLua.Lua lua, HostTypeRegistry types)
         return null;
     }
 
+    /// <summary>Meets the value a host pushed: a new .NET type's metatable gets protected like any other.</summary>
+    public void Adopt(KeraLua.Lua state, int index)
+    {
+        if (state.Type(index) == LuaType.UserData)
+        {
+            CheckOne(state, index);
+        }
+    }
+
     private string? CheckOne(KeraLua.Lua state, int index)
     {
         if (!state.GetMetaTable(index))
@@ -61,7 +69,7 @@ internal sealed class ResultGuard(NLua.Lua lua, HostTypeRegistry types)
     }
 
     /// <summary>The metatable is on top of the stack.</summary>
-    private static Verdict Judge(KeraLua.Lua state)
+    private Verdict Judge(KeraLua.Lua state)
     {
         LuaApi.PushBytes(state, _nameKey);
         state.RawGet(-2);
@@ -78,10 +86,7 @@ internal sealed class ResultGuard(NLua.Lua lua, HostTypeRegistry types)
         {
             return new(Kind.Allowed, null);
         }
-        // Seen from scripts, the metatables of host objects are locked.
-        LuaApi.PushBytes(state, _lockKey);
-        state.PushBoolean(false);
-        state.RawSet(-3);
+        protect(state);
         var type = ResolveType(name);
         return type is null || ScriptSandbox.IsForbidden(type) ? new(Kind.Forbidden, type?.FullName ?? name) : new(Kind.Allowed, null);
     }

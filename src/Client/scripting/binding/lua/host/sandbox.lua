@@ -39,9 +39,29 @@ base_mt.__index = guarded_index(base_mt.__index, 2)
 luanet.get_object_member = guarded_index(luanet.get_object_member, 3)
 luanet.getmetatable = rawgetmetatable
 
+-- The metatable of one .NET type: its setters and delegate calls go through barriers too, and
+-- scripts cannot reach it. The host applies this to each such metatable when it first meets it.
+local function protect(mt)
+    if rawget(mt, "__metatable") == false then
+        return
+    end
+    local call, newindex = rawget(mt, "__call"), rawget(mt, "__newindex")
+    if call ~= nil then
+        rawset(mt, "__call", guard(barrier(call)))
+    end
+    if newindex ~= nil then
+        rawset(mt, "__newindex", guard(barrier(newindex)))
+    end
+    rawset(mt, "__metatable", false)
+end
+
 for key, mt in pairs(registry) do
-    if type(key) == "string" and type(mt) == "table" and (rawget(mt, "cache") ~= nil or key:sub(1, 7) == "luaNet_") then
-        rawset(mt, "__metatable", false)
+    if type(key) == "string" and type(mt) == "table" then
+        if rawget(mt, "cache") ~= nil then
+            protect(mt)
+        elseif key:sub(1, 7) == "luaNet_" then
+            rawset(mt, "__metatable", false)
+        end
     end
 end
 
@@ -138,3 +158,5 @@ end
 for _, name in ipairs({ "import", "load_assembly", "import_type", "make_object", "free_object" }) do
     _G[name] = nil
 end
+
+return protect
