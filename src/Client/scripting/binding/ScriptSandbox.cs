@@ -26,7 +26,11 @@ public static class ScriptSandbox
         "System.Reflection",
         "System.Runtime.Loader",
         "System.Runtime.InteropServices",
+        "System.Runtime.CompilerServices",
         "System.Linq.Expressions",
+        "System.IO",
+        "System.Diagnostics",
+        "System.Net",
         "KeraLua",
     ];
 
@@ -37,24 +41,19 @@ public static class ScriptSandbox
         typeof(Module),
         typeof(ParameterInfo),
         typeof(AppDomain),
+        typeof(AppContext),
+        typeof(Activator),
+        typeof(Environment),
         typeof(RuntimeTypeHandle),
         typeof(RuntimeMethodHandle),
         typeof(RuntimeFieldHandle),
-        typeof(FileSystemInfo),
-        typeof(FileStream),
-        typeof(DriveInfo),
-        typeof(FileSystemWatcher),
-        typeof(System.Diagnostics.Process),
-        typeof(System.Diagnostics.ProcessStartInfo),
-        typeof(System.Diagnostics.ProcessModule),
-        typeof(System.Diagnostics.StackTrace),
-        typeof(System.Diagnostics.StackFrame),
         typeof(LuaHost),
     ];
 
     /// <summary>
-    /// Whether scripts must never hold an object of this type: reflection (types, members,
-    /// assemblies), loaders of code, files and processes, and the binding layer itself. NLua's
+    /// Whether scripts must never hold an object of this type nor reach its class: reflection
+    /// (types, members, assemblies), loaders of code, files, processes, sockets, the process
+    /// environment, and the binding layer itself. NLua's
     /// exception objects (error values of failed host calls) and event helpers stay reachable;
     /// its interpreter, translator and class proxies as objects do not.
     /// </summary>
