@@ -10,7 +10,7 @@ namespace Bench;
 /// message. Loop benchmarks report the cost of one operation.
 /// </summary>
 [MemoryDiagnoser]
-public class LuaBindingBenchmarks
+public class LuaBindingBenchmarks : IDisposable
 {
     private const int LoopCount = 100_000;
     private const int CodecCount = 10_000;
@@ -61,7 +61,16 @@ public class LuaBindingBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _hostCalls.Dispose();
+        _empty.Dispose();
+        _requires.Dispose();
+        _encodes.Dispose();
+        _decodes.Dispose();
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(OperationsPerInvoke = LoopCount)]
     public bool HostMethodCallFromLua() => _hostCalls.TryCall();
