@@ -36,13 +36,13 @@ public static class Commands
         Define(MainCommand.Game, 5, CommandDirection.ClientToServer, PlayerAction.Descriptor),
         Define(MainCommand.Game, 6, CommandDirection.ServerToClient, TileDiscarded.Descriptor),
         Define(MainCommand.Game, 7, CommandDirection.ServerToClient, ActionPrompt.Descriptor),
-        Define(MainCommand.Game, 9, CommandDirection.ServerToClient, MeldDeclared.Descriptor),
-        Define(MainCommand.Game, 10, CommandDirection.ServerToClient, RoundResult.Descriptor),
-        Define(MainCommand.Game, 11, CommandDirection.ClientToServer, NextRoundRequest.Descriptor),
-        Define(MainCommand.Game, 12, CommandDirection.ClientToServer, LeaveTableRequest.Descriptor),
-        Define(MainCommand.Game, 13, CommandDirection.ServerToClient, LeaveTableReply.Descriptor),
-        Define(MainCommand.Game, 14, CommandDirection.ServerToClient, ActionRejected.Descriptor),
-        Define(MainCommand.Game, 15, CommandDirection.ServerToClient, SeatChanged.Descriptor),
+        Define(MainCommand.Game, 8, CommandDirection.ServerToClient, MeldDeclared.Descriptor),
+        Define(MainCommand.Game, 9, CommandDirection.ServerToClient, RoundResult.Descriptor),
+        Define(MainCommand.Game, 10, CommandDirection.ClientToServer, NextRoundRequest.Descriptor),
+        Define(MainCommand.Game, 11, CommandDirection.ClientToServer, LeaveTableRequest.Descriptor),
+        Define(MainCommand.Game, 12, CommandDirection.ServerToClient, LeaveTableReply.Descriptor),
+        Define(MainCommand.Game, 13, CommandDirection.ServerToClient, ActionRejected.Descriptor),
+        Define(MainCommand.Game, 14, CommandDirection.ServerToClient, SeatChanged.Descriptor),
     ];
 
     private static readonly Dictionary<CommandId, Command> _byId = _table.ToDictionary(c => c.Id);

@@ -78,7 +78,8 @@ internal static class TestTiles
         {
             if (hand is not null)
             {
-                return Kinds(hand);
+                var kinds = Kinds(hand);
+                return kinds.Length == Server.Game.Round.HandSize ? kinds : throw new ArgumentException($"'{hand}' is not 13 tiles.", nameof(hands));
             }
             var spread = new List<int>();
             while (spread.Count < Server.Game.Round.HandSize)
