@@ -51,7 +51,8 @@ public sealed class LobbyService(
         return (reply, player);
     }
 
-    public QuickMatchReply QuickMatch(PlayerRecord player, QuickMatchRequest request, IMessageSink link)
+    /// <summary>Queues the player, the matchmaker then answering on <paramref name="link"/>; or the refusal to send.</summary>
+    public QuickMatchReply? QuickMatch(PlayerRecord player, QuickMatchRequest request, IMessageSink link)
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(request);
@@ -64,7 +65,7 @@ public sealed class LobbyService(
             return new QuickMatchReply { Result = (int)ResultCode.ResultWrongState, Message = "You hold a seat at a table; rejoin it." };
         }
         return matchmaker.Enqueue(player, rules, link) == QueueResult.Queued
-            ? new QuickMatchReply { Result = (int)ResultCode.ResultOk }
+            ? null
             : new QuickMatchReply { Result = (int)ResultCode.ResultWrongState, Message = "You are already waiting for a table." };
     }
 

@@ -34,8 +34,10 @@ public sealed class LobbySession(IMessageSink link, LobbyService service) : IPac
         var entered = _player ?? throw new ProtocolViolationException($"{message.Descriptor.Name} before entering the lobby");
         switch (message)
         {
-            case QuickMatchRequest quick:
-                link.Send(service.QuickMatch(entered, quick, link));
+            case QuickMatchRequest quick when service.QuickMatch(entered, quick, link) is { } refusal:
+                link.Send(refusal);
+                break;
+            case QuickMatchRequest:
                 break;
             case CancelMatchRequest:
                 link.Send(service.Cancel(entered));

@@ -11,8 +11,8 @@ namespace Server.Lobby;
 /// <summary>
 /// Quick match: one queue per rule set. Four waiting players make a table at once; when the first in
 /// a queue has waited <see cref="GameOptions.BotFillDelay"/>, bots take the seats left empty. Each
-/// player of a new table gets a one-time ticket for their seat through their lobby connection.
-/// Thread-safe.
+/// player of a new table gets a one-time ticket for their seat through their lobby connection; a
+/// queued player is told so on that connection before anything else. Thread-safe.
 /// </summary>
 public sealed partial class Matchmaker(
     TableDirectory tables,
@@ -27,10 +27,12 @@ public sealed partial class Matchmaker(
     private readonly Dictionary<long, Waiting> _waiting = [];
     private readonly Dictionary<string, ITimer> _fillTimers = new(StringComparer.Ordinal);
 
+    /// <summary>Queues the player, or tells why not; only a refusal is left to the caller to answer.</summary>
     public QueueResult Enqueue(PlayerRecord player, TableRules rules, IMessageSink link)
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(rules);
+        ArgumentNullException.ThrowIfNull(link);
         List<List<Waiting>> groups;
         lock (_lock)
         {
@@ -40,6 +42,7 @@ public sealed partial class Matchmaker(
             }
             var waiting = new Waiting(player, rules, link, time.GetTimestamp());
             _waiting[player.Id] = waiting;
+            link.Send(new QuickMatchReply { Result = (int)ResultCode.ResultOk });
             QueueOf(rules).Add(waiting);
             groups = TakeGroups(rules);
         }

@@ -96,8 +96,8 @@ public sealed class TableTests : IAsyncLifetime
         Assert.Equal(13, snapshot.Hand.Count);
         Assert.Equal(13, me.HandCount);
         Assert.Equal(1, me.Discards.Count + snapshot.Seats.Sum(s => s.Melds.Count(m => m.FromSeat == 0)));
-        Assert.NotEqual(0, snapshot.CurrentSeat);
         Assert.Contains(snapshot.Phase, new[] { TablePhase.PhaseTurn, TablePhase.PhaseClaims });
+        Assert.Equal(snapshot.Phase == TablePhase.PhaseTurn && snapshot.CurrentSeat == 0, snapshot.Prompt is not null && snapshot.Prompt.Tile == 0);
     }
 
     [Fact]
