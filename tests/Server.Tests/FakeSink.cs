@@ -1,6 +1,7 @@
 using System.Threading.Channels;
 using Google.Protobuf;
 using Server.Connections;
+using Server.Wire;
 
 namespace Server.Tests;
 
@@ -26,6 +27,8 @@ internal sealed class FakeSink(string id = "fake") : IMessageSink
         _sent.Writer.TryWrite(message);
         return true;
     }
+
+    public bool Send(OutboundFrame frame) => Send(frame.Message);
 
     public void Close(string reason) => CloseReason ??= reason;
 

@@ -1,4 +1,5 @@
 using Google.Protobuf;
+using Server.Wire;
 
 namespace Server.Connections;
 
@@ -17,6 +18,9 @@ public interface IMessageSink
     /// queue is full, in which case the connection is closed because its peer does not keep up.
     /// </summary>
     bool Send(IMessage message);
+
+    /// <summary>As <see cref="Send(IMessage)"/>, with the bytes encoded once for many connections.</summary>
+    bool Send(OutboundFrame frame);
 
     /// <summary>Stops reading, sends what is queued, then closes; the first reason given is the one logged.</summary>
     void Close(string reason);

@@ -61,13 +61,17 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
     /// <summary>The reason the connection closed, once it has.</summary>
     public string? CloseReason => Volatile.Read(ref _closeReason);
 
-    public bool Send(IMessage message)
+    public bool Send(IMessage message) => IsOpen && Enqueue(_writer.Encode(message));
+
+    public bool Send(OutboundFrame frame)
     {
-        if (!IsOpen)
-        {
-            return false;
-        }
-        if (_outbound.Writer.TryWrite(_writer.Encode(message)))
+        ArgumentNullException.ThrowIfNull(frame);
+        return IsOpen && Enqueue(frame.Bytes);
+    }
+
+    private bool Enqueue(byte[] bytes)
+    {
+        if (_outbound.Writer.TryWrite(bytes))
         {
             return true;
         }

@@ -143,15 +143,9 @@ public sealed partial class Table
                     }
                     break;
                 case TileDrew drew:
-                    for (var seat = 0; seat < Round.SeatCount; seat++)
-                    {
-                        Send(seat, new TileDrawn
-                        {
-                            Seat = drew.Seat,
-                            Tile = seat == drew.Seat ? Tiles.CodeOf(drew.Kind) : 0,
-                            WallRemaining = drew.WallRemaining,
-                        });
-                    }
+                    var seen = new TileDrawn { Seat = drew.Seat, WallRemaining = drew.WallRemaining };
+                    Broadcast(seen, except: drew.Seat);
+                    Send(drew.Seat, new TileDrawn(seen) { Tile = Tiles.CodeOf(drew.Kind) });
                     break;
                 case TileThrown thrown:
                     Broadcast(new TileDiscarded { Seat = thrown.Seat, Tile = Tiles.CodeOf(thrown.Kind) });

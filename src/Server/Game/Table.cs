@@ -3,6 +3,7 @@ using Frame.Game.Lobby;
 using Google.Protobuf;
 using Mahjong.Protocol;
 using Server.Connections;
+using Server.Wire;
 
 namespace Server.Game;
 
@@ -21,6 +22,7 @@ public sealed partial class Table
     private readonly ITableHost _host;
     private readonly TimeProvider _time;
     private readonly ILogger _logger;
+    private readonly FrameWriter _writer;
     private readonly Random _random;
     private readonly GameHuLogic _analysis = new(Tiles.KindCount);
     private readonly BotPlayer _bot;
@@ -44,6 +46,7 @@ public sealed partial class Table
         ITableHost host,
         TimeProvider time,
         ILogger logger,
+        FrameWriter writer,
         Random random)
     {
         ArgumentNullException.ThrowIfNull(seats);
@@ -58,6 +61,7 @@ public sealed partial class Table
         _host = host ?? throw new ArgumentNullException(nameof(host));
         _time = time ?? throw new ArgumentNullException(nameof(time));
         _logger = logger ?? throw new ArgumentNullException(nameof(logger));
+        _writer = writer ?? throw new ArgumentNullException(nameof(writer));
         _random = random ?? throw new ArgumentNullException(nameof(random));
         _bot = new BotPlayer(_analysis);
     }
@@ -256,11 +260,18 @@ public sealed partial class Table
         }
     }
 
-    private void Broadcast(IMessage message)
+    /// <summary>Sends one message to every present seat, encoded once.</summary>
+    private void Broadcast(IMessage message) => Broadcast(message, except: -1);
+
+    private void Broadcast(IMessage message, int except)
     {
+        OutboundFrame? frame = null;
         for (var seat = 0; seat < Round.SeatCount; seat++)
         {
-            Send(seat, message);
+            if (seat != except && _seats[seat].Link is { } link)
+            {
+                link.Send(frame ??= _writer.Frame(message));
+            }
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Server.Storage;
+using Server.Wire;
 
 namespace Server.Game;
 
@@ -7,7 +8,7 @@ namespace Server.Game;
 /// The running tables of one host and which player holds which seat. Creates tables, runs their
 /// loops and answers what tables report (<see cref="ITableHost"/>). Thread-safe.
 /// </summary>
-public sealed class TableDirectory(GameOptions options, IAccountStore store, TimeProvider time, ILoggerFactory loggers)
+public sealed class TableDirectory(GameOptions options, IAccountStore store, FrameWriter writer, TimeProvider time, ILoggerFactory loggers)
     : ITableHost, IAsyncDisposable
 {
     private readonly ConcurrentDictionary<long, Table> _tables = new();
@@ -23,7 +24,8 @@ public sealed class TableDirectory(GameOptions options, IAccountStore store, Tim
     {
         ArgumentNullException.ThrowIfNull(seats);
         var id = Interlocked.Increment(ref _lastId);
-        var table = new Table(id, rules, seats, options, this, time, _logger, new Random(System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)));
+        var random = new Random(System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue));
+        var table = new Table(id, rules, seats, options, this, time, _logger, writer, random);
         _tables[id] = table;
         for (var seat = 0; seat < seats.Count; seat++)
         {

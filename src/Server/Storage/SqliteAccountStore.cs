@@ -264,6 +264,9 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        // With the write-ahead log, NORMAL syncs at checkpoints rather than at every commit: the file
+        // stays consistent after a crash, and only the last commits before a power cut can be lost.
+        Execute(connection, "PRAGMA synchronous = NORMAL");
         return connection;
     }
 

@@ -13,6 +13,10 @@ public sealed class FrameWriter(PacketBuilder builder)
 {
     private readonly PacketBuilder _builder = builder ?? throw new ArgumentNullException(nameof(builder));
 
+    /// <summary>The message with its wire bytes, for sending to several connections.</summary>
+    /// <exception cref="InvalidOperationException">The body does not fit in one packet.</exception>
+    public OutboundFrame Frame(IMessage message) => new(message, Encode(message));
+
     /// <exception cref="InvalidOperationException">The body does not fit in one packet.</exception>
     public byte[] Encode(IMessage message)
     {

@@ -2,6 +2,7 @@ using Mahjong.Protocol;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Server.Game;
+using Server.Wire;
 
 namespace Server.Tests.Game;
 
@@ -174,6 +175,7 @@ public sealed class TableTests : IAsyncLifetime
         host,
         _clock,
         NullLogger.Instance,
+        new FrameWriter(TestWire.Builder),
         new Random(1234));
 
     private async Task<(JoinTableReply Reply, ActionPrompt Prompt)> JoinAsync(FakeSink sink, Action<Google.Protobuf.IMessage>? seen = null)
