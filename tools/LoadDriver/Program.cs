@@ -42,7 +42,7 @@ string Ms(TimeSpan t) => t.TotalMilliseconds.ToString("0.00", CultureInfo.Invari
 Console.WriteLine($"elapsed              {elapsed.TotalSeconds:0.0} s");
 Console.WriteLine($"logins               {counters.Logins} in {loginPhase.TotalSeconds:0.00} s = {counters.Logins / loginPhase.TotalSeconds:0} /s (p50 {Ms(logins.Percentile(50))}, p99 {Ms(logins.Percentile(99))})");
 Console.WriteLine($"tables               {counters.Seated / 4} (4 players each)");
-Console.WriteLine($"rounds finished      {counters.Rounds / 4} per table sum ({counters.Rounds} player-rounds)");
+Console.WriteLine($"rounds               {counters.Rounds / 4} table rounds ({counters.Rounds} player-rounds)");
 Console.WriteLine($"messages             {counters.Messages} = {counters.Messages / elapsed.TotalSeconds:0} /s (sent and received by the clients)");
 Console.WriteLine($"action round trip    {actions.Count} samples: p50 {Ms(actions.Percentile(50))}, p99 {Ms(actions.Percentile(99))}, max {Ms(actions.Percentile(100))}");
 Console.WriteLine($"errors               {counters.Errors}");

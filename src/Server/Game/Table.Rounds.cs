@@ -165,9 +165,9 @@ public sealed partial class Table
             _seats[seat].Score += outcome.ScoreDeltas[seat];
         }
         _lastResult = ResultOf(round, outcome);
-        Broadcast(_lastResult);
         _stage = TableStage.BetweenRounds;
         _dealer = outcome.Winner >= 0 ? outcome.Winner : (round.Dealer + 1) % Round.SeatCount;
+        // Stored before it is told, so a player who sees the result finds it in their profile.
         try
         {
             await _host.RecordRoundAsync(RecordOf(round, outcome), CancellationToken.None).ConfigureAwait(false);
@@ -178,6 +178,7 @@ public sealed partial class Table
         {
             LogRecordFailed(e, Id, _roundNumber);
         }
+        Broadcast(_lastResult);
         for (var seat = 0; seat < Round.SeatCount; seat++)
         {
             if (_seats[seat].HasLeft)

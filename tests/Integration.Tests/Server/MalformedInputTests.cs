@@ -64,6 +64,11 @@ public sealed class MalformedInputTests(ServerFixture server) : IClassFixture<Se
         var refused = server.Logs.Lines.Last(l => l.Contains(" on lobby refused: ", StringComparison.Ordinal));
         var id = refused.Split(' ')[2];
         Assert.False(string.IsNullOrWhiteSpace(id));
+        // The close is logged once both directions are done, which may be just after the peer saw it.
+        for (var wait = 0; wait < 200 && !server.Logs.Lines.Any(l => l.Contains($"Connection {id} on lobby closed: ", StringComparison.Ordinal)); wait++)
+        {
+            await Task.Delay(50);
+        }
         Assert.Contains(server.Logs.Lines, l => l.Contains($"Connection {id} on lobby closed: ", StringComparison.Ordinal));
     }
 
