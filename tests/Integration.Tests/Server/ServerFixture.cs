@@ -1,4 +1,5 @@
 using Frame.Game.Services.NetPacket;
+using global::Server.Connections;
 using global::Server.Game;
 using global::Server.Hosting;
 using global::Server.Login;
@@ -43,6 +44,9 @@ public class ServerFixture : IAsyncLifetime
         ClaimTimeout = TimeSpan.FromSeconds(8),
     };
 
+    /// <summary>The connection limits of this fixture's host.</summary>
+    protected virtual ConnectionOptions ConnectionOptions() => new();
+
     public async Task InitializeAsync()
     {
         ResourceSet.Write(FilesRoot);
@@ -60,6 +64,7 @@ public class ServerFixture : IAsyncLifetime
                 AesIV = AesIV,
                 Login = new LoginOptions { Pbkdf2Iterations = 1000 },
                 Game = GameOptions(),
+                Connection = ConnectionOptions(),
             },
             logging => logging.AddProvider(Logs));
     }
