@@ -214,6 +214,23 @@ public sealed class AbstractResourceLoaderTests(ResourceSetFixture set) : IClass
     }
 
     [Fact]
+    public void A_disposal_that_raises_is_logged_and_the_sweep_goes_on()
+    {
+        var failing = ProbeLoader.Get<Probe>("failing", finishWith: ProbeLoader.RaiseOnDispose);
+        var fine = ProbeLoader.Get<Probe>("fine", finishWith: "x");
+        failing.Release();
+        fine.Release();
+        using var log = new LogCapture();
+
+        AbstractResourceLoader.ImmediatelyGcCollect();
+
+        Assert.Equal(1, failing.Disposes);
+        Assert.Equal(1, fine.Disposes);
+        Assert.Empty(AbstractResourceLoader.UnUsesLoaders);
+        Assert.Contains(log.Messages(LogType.Error), m => m.Contains("Exception: the resource cannot be freed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Desc_reports_every_change()
     {
         var loader = ProbeLoader.Get<Probe>("a");

@@ -115,6 +115,14 @@ public sealed class MResourceModuleTests(ResourceSetFixture set) : IClassFixture
     }
 
     [Fact]
+    public void An_empty_name_is_reported_and_names_no_file()
+    {
+        using var log = new LogCapture();
+        Assert.Equal(MResourcePathPriorityType.Invalid, MResourceModule.GetResourceFullPath(string.Empty, false, out _));
+        Assert.Contains(log.Messages(LogType.Error), m => m.Contains("尝试获取一个空的资源路径！", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void First_enter_holds_until_the_configuration_is_in_the_data_directory()
     {
         Assert.True(MResourceModule.IsFirstEnter());

@@ -10,6 +10,9 @@ internal abstract class ProbeLoader : AbstractResourceLoader
 {
     public const string Raise = "raise";
 
+    /// <summary>A result whose disposal raises.</summary>
+    public const string RaiseOnDispose = "raise on dispose";
+
     public int Inits { get; private set; }
 
     public int Disposes { get; private set; }
@@ -34,7 +37,14 @@ internal abstract class ProbeLoader : AbstractResourceLoader
         }
     }
 
-    protected override void DoDispose() => Disposes++;
+    protected override void DoDispose()
+    {
+        Disposes++;
+        if (ResultObject is RaiseOnDispose)
+        {
+            throw new InvalidOperationException("the resource cannot be freed");
+        }
+    }
 
     public sealed class First : ProbeLoader
     {
