@@ -1,6 +1,7 @@
 using Desktop.Backends;
 using Desktop.CommandLine;
 using Desktop.Demo;
+using Desktop.Hosting;
 using Desktop.Overlay;
 using Engine.Backends;
 using Engine.Diagnostics;
@@ -13,6 +14,28 @@ namespace Desktop;
 internal static class DesktopHost
 {
     public const string Title = "Mahjong";
+
+    /// <summary>
+    /// Starts the embedded servers when they are wanted, runs the game, then stops them; returns
+    /// the process exit code. The engine is made after the servers are up, on the thread that
+    /// runs it.
+    /// </summary>
+    public static async Task<int> RunAsync(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var server = await EmbeddedServerLauncher.StartAsync(options, new EngineOptions { DataDirectory = options.DataDirectory }).ConfigureAwait(false);
+        try
+        {
+            return Run(options);
+        }
+        finally
+        {
+            if (server is not null)
+            {
+                await server.DisposeAsync().ConfigureAwait(false);
+            }
+        }
+    }
 
     /// <summary>Runs the game; returns the process exit code (0: a clean run, 1: a failure, reported on the error channel).</summary>
     public static int Run(DesktopOptions options)

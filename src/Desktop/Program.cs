@@ -7,7 +7,7 @@ internal static class Program
     /// <summary>Exit code of a command line that could not be read.</summary>
     private const int UsageError = 2;
 
-    private static int Main(string[] args)
+    private static async Task<int> Main(string[] args)
     {
         if (!OptionParser.TryParse(args, out var options, out var error))
         {
@@ -20,6 +20,6 @@ internal static class Program
             Console.Out.WriteLine(OptionParser.Usage);
             return 0;
         }
-        return DesktopHost.Run(options);
+        return await DesktopHost.RunAsync(options).ConfigureAwait(false);
     }
 }

@@ -25,6 +25,27 @@ public sealed partial class AppEngine
         {
             return _engineConfigs;
         }
+        string? dataDirectory;
+        try
+        {
+            dataDirectory = Application.persistentDataPath;
+        }
+        catch (InvalidOperationException)
+        {
+            // No engine yet (tools and tests that only read the packaged text).
+            dataDirectory = null;
+        }
+        _engineConfigs = LoadConfigs(fileName, dataDirectory);
+        return _engineConfigs;
+    }
+
+    /// <summary>
+    /// Reads the configuration afresh, without keeping it: the packaged text asset, with
+    /// "{fileName}.ini" of <paramref name="dataDirectory"/> merged over it when present. For hosts
+    /// that need settings before the engine runs.
+    /// </summary>
+    public static EngineConfigs LoadConfigs(string fileName, string? dataDirectory)
+    {
         var packaged = Resources.Load<TextAsset>(fileName)?.text;
         EngineConfigs configs;
         try
@@ -36,8 +57,10 @@ public sealed partial class AppEngine
             Log.Error("The packaged configuration {0} is not valid: {1}", fileName, e.Message);
             configs = new EngineConfigs(null);
         }
-        MergeOverride(configs, fileName);
-        _engineConfigs = configs;
+        if (dataDirectory is not null)
+        {
+            MergeOverride(configs, Path.Combine(dataDirectory, fileName + ".ini"));
+        }
         return configs;
     }
 
@@ -54,18 +77,8 @@ public sealed partial class AppEngine
 
     public static string GetConfig(MirelDefaultConfigs cfg) => GetConfig("Mirel", cfg.ToString(), true);
 
-    private static void MergeOverride(EngineConfigs configs, string fileName)
+    private static void MergeOverride(EngineConfigs configs, string path)
     {
-        string path;
-        try
-        {
-            path = Path.Combine(Application.persistentDataPath, fileName + ".ini");
-        }
-        catch (InvalidOperationException)
-        {
-            // No engine yet (tools and tests that only read the packaged text).
-            return;
-        }
         if (!File.Exists(path))
         {
             return;

@@ -18,6 +18,12 @@ public sealed record EngineOptions
     /// <summary>Default: whether the engine was built in the Debug configuration.</summary>
     public bool? IsDebugBuild { get; init; }
 
+    /// <summary>The writable data folder these options give, before any engine exists (full path).</summary>
+    public string ResolveDataDirectory() => Path.GetFullPath(DataDirectory ?? Platform.ApplicationState.DefaultDataDirectory(ProductName));
+
+    /// <summary>The package folder these options give, before any engine exists (full path).</summary>
+    public string ResolveStreamingAssetsPath() => Path.GetFullPath(StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
+
     /// <summary>Real-time source; default: a stepped clock (headless) that advances with the frames.</summary>
     public IClock? Clock { get; init; }
 }

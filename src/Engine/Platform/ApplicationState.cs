@@ -14,10 +14,10 @@ internal sealed class ApplicationState
     public ApplicationState(EngineOptions options)
     {
         DataPath = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        PersistentDataPath = Path.GetFullPath(options.DataDirectory ?? DefaultDataDirectory(options.ProductName));
+        PersistentDataPath = options.ResolveDataDirectory();
         TemporaryCachePath = Path.GetFullPath(options.TemporaryCachePath
             ?? (options.DataDirectory is not null ? Path.Combine(PersistentDataPath, "Cache") : DefaultCacheDirectory(options.ProductName)));
-        StreamingAssetsPath = Path.GetFullPath(options.StreamingAssetsPath ?? Path.Combine(DataPath, "StreamingAssets"));
+        StreamingAssetsPath = options.ResolveStreamingAssetsPath();
         IsDebugBuild = options.IsDebugBuild ?? DebugBuild;
         ProductName = options.ProductName;
         Platform = CurrentPlatform();
@@ -74,7 +74,7 @@ internal sealed class ApplicationState
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
         : RuntimePlatform.LinuxPlayer;
 
-    private static string DefaultDataDirectory(string product)
+    internal static string DefaultDataDirectory(string product)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)

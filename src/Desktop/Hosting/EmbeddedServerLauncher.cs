@@ -1,0 +1,60 @@
+using Desktop.CommandLine;
+using Engine.Diagnostics;
+using Engine.Loop;
+using Mirel;
+using Server.Hosting;
+
+namespace Desktop.Hosting;
+
+/// <summary>
+/// Starts the in-process servers on loopback when the client is not pointed at a server
+/// (--server) and its configuration asks for them (section "Mirel.Server", Embedded = 1, the
+/// default): accounts in the data folder's "server" folder, the client's packaged resource set
+/// on the file endpoint, the client's own packet cipher, ports from the same section (0: free ones).
+/// </summary>
+internal static class EmbeddedServerLauncher
+{
+    public const string Section = "Mirel.Server";
+
+    /// <summary>The running servers, or null when none are wanted or they could not start (reported).</summary>
+    public static async Task<EmbeddedServer?> StartAsync(DesktopOptions options, EngineOptions engineOptions)
+    {
+        if (options.Server is not null)
+        {
+            return null;
+        }
+        var dataDirectory = engineOptions.ResolveDataDirectory();
+        var configs = AppEngine.LoadConfigs(AppEngine.ConfigsName, dataDirectory);
+        string Setting(string section, string key) => configs.GetConfig(section, key, false);
+        if (Setting(Section, "Embedded").ToInt32() == 0)
+        {
+            return null;
+        }
+        var settings = new EmbeddedServerSettings(
+            Path.Combine(dataDirectory, "server"),
+            engineOptions.ResolveStreamingAssetsPath(),
+            Setting(AesEncryptionHelperSection, "PacketAesKey"),
+            Setting(AesEncryptionHelperSection, "PacketAesIV"))
+        {
+            LoginPort = Setting(Section, "LoginPort").ToInt32(),
+            LobbyPort = Setting(Section, "LobbyPort").ToInt32(),
+            GamePort = Setting(Section, "GamePort").ToInt32(),
+            FilesPort = Setting(Section, "FilesPort").ToInt32(),
+        };
+        try
+        {
+            Directory.CreateDirectory(settings.ResourceDirectory);
+            var server = await EmbeddedServer.StartAsync(settings).ConfigureAwait(false);
+            var e = server.Endpoints;
+            EngineLog.Log($"Embedded server on {e.PublicHost}: login {e.LoginPort}, lobby {e.LobbyPort}, game {e.GamePort}, files {server.FilesBaseUri}");
+            return server;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+        {
+            EngineLog.LogError("The embedded server could not start, playing without it: " + e.Message);
+            return null;
+        }
+    }
+
+    private const string AesEncryptionHelperSection = Frame.Game.Services.NetPacket.AesEncryptionHelper.SettingsSection;
+}
