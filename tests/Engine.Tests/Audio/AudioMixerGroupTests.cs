@@ -43,6 +43,7 @@ public sealed class AudioMixerGroupTests
             var music = Resources.Load<AudioMixerGroup>("Mixer/Music");
 
             Assert.NotNull(music);
+            Assert.Equal("Music", music.Name);
             Assert.Same(Resources.Load<AudioMixerGroup>("Mixer/Master"), music.parent);
             Assert.Equal(0.4f, music.EffectiveVolume, 5);
         }
