@@ -7,12 +7,15 @@ namespace Desktop.Backends;
 
 /// <summary>
 /// Sound through raylib's audio device (miniaudio on the system's default output). Each voice
-/// streams the clip's decoded samples; a voice that ran out keeps its stream until the buffered
-/// tail has been heard. One per process, opened by <see cref="TryOpen"/> and closed by Dispose.
-/// Main thread.
+/// streams the clip's decoded samples; a voice that ran out keeps its stream until the device has
+/// played what was pushed (at most <see cref="MaxTailSeconds"/>, for an output that stalls). One
+/// per process, opened by <see cref="TryOpen"/> and closed by Dispose. Main thread.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
+    /// <summary>Longest a finished voice's stream is kept for its end to be heard.</summary>
+    public const double MaxTailSeconds = 3.0;
+
     private readonly List<RaylibVoice> _voices = [];
     private readonly List<Tail> _tails = [];
     private bool _closed;
@@ -57,15 +60,18 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         _voices.RemoveAll(static v => v.IsDisposed);
         foreach (var voice in _voices)
         {
-            voice.Advance(deltaSeconds);
+            // Rendered first: a voice started this frame is fed from where it starts, before its playhead moves on.
             voice.Render();
+            voice.Advance(deltaSeconds);
         }
         for (var i = _tails.Count - 1; i >= 0; i--)
         {
-            _tails[i].SecondsLeft -= deltaSeconds;
-            if (_tails[i].SecondsLeft <= 0)
+            var tail = _tails[i];
+            tail.Voice.Render();
+            tail.SecondsLeft -= deltaSeconds;
+            if (tail.Voice.Drained || tail.SecondsLeft <= 0)
             {
-                Raylib.UnloadAudioStream(_tails[i].Stream);
+                tail.Voice.ReleaseStream();
                 _tails.RemoveAt(i);
             }
         }
@@ -83,29 +89,30 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         foreach (var tail in _tails)
         {
-            Raylib.UnloadAudioStream(tail.Stream);
+            tail.Voice.ReleaseStream();
         }
         _tails.Clear();
         _closed = true;
         Raylib.CloseAudioDevice();
     }
 
-    /// <summary>Keeps a stream playing what it has buffered for <paramref name="seconds"/>, then unloads it.</summary>
-    internal void KeepUntilHeard(AudioStream stream, double seconds)
+    /// <summary>Keeps rendering a disposed voice whose clip ran out until its stream is drained, then frees the stream.</summary>
+    internal void KeepUntilDrained(RaylibVoice voice)
     {
         if (_closed)
         {
+            voice.ReleaseStream();
             return;
         }
-        _tails.Add(new Tail(stream, seconds));
+        _tails.Add(new Tail(voice, MaxTailSeconds));
     }
 
     /// <summary>Whether the streams of voices may still be touched (not after the device closed).</summary>
     internal bool IsOpen => !_closed;
 
-    private sealed class Tail(AudioStream stream, double secondsLeft)
+    private sealed class Tail(RaylibVoice voice, double secondsLeft)
     {
-        public AudioStream Stream { get; } = stream;
+        public RaylibVoice Voice { get; } = voice;
 
         public double SecondsLeft { get; set; } = secondsLeft;
     }

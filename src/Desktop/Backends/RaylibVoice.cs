@@ -6,14 +6,20 @@ namespace Desktop.Backends;
 
 /// <summary>
 /// A timed voice heard through a raylib audio stream of 32-bit float samples at the clip's rate.
-/// The stream has two buffers of <see cref="ChunkFrames"/> frames that are refilled from the clip
-/// each frame, ahead of the playhead; a seek or a restart refills both. Clips of more than two
+/// The stream has two buffers of <see cref="ChunkFrames"/> frames, refilled from the clip's
+/// samples each frame as the device uses them up; a seek or a restart refills both. A clip that
+/// ran out is still being heard until the device has used up the samples pushed, so the stream
+/// outlives the voice's end: <see cref="Drained"/> says when it may go. Clips of more than two
 /// channels are heard by their first two. Main thread.
 /// </summary>
 internal sealed unsafe class RaylibVoice : TimedVoice
 {
-    /// <summary>Smallest buffer, in frames: larger than any output period, so raylib never enlarges it.</summary>
-    private const int MinChunkFrames = 2048;
+    /// <summary>
+    /// Smallest buffer, in frames. Raylib enlarges a stream buffer smaller than the output's period
+    /// (PulseAudio's is 3600 frames) and pads what is pushed with silence, so a buffer is chosen
+    /// larger than any period.
+    /// </summary>
+    private const int MinChunkFrames = 8192;
 
     private readonly RaylibAudioDevice _device;
     private readonly AudioStream _stream;
@@ -23,14 +29,15 @@ internal sealed unsafe class RaylibVoice : TimedVoice
     private bool _stale = true;
     private bool _running;
     private bool _ranOut;
+    private int _silentPushes;
+    private bool _released;
 
     public RaylibVoice(AudioClip clip, RaylibAudioDevice device)
         : base(clip)
     {
         _device = device;
         _channels = Math.Min(clip.channels, 2);
-        // A tenth of a second per buffer outlasts a slow frame at 30 frames per second.
-        ChunkFrames = Math.Max(clip.frequency / 10, MinChunkFrames);
+        ChunkFrames = Math.Max(clip.frequency / 4, MinChunkFrames);
         _chunk = new float[ChunkFrames * _channels];
         Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
         _stream = Raylib.LoadAudioStream((uint)clip.frequency, 32, (uint)_channels);
@@ -38,12 +45,20 @@ internal sealed unsafe class RaylibVoice : TimedVoice
 
     public int ChunkFrames { get; }
 
+    /// <summary>The clip ran out and the device has played every sample of it that was pushed.</summary>
+    public bool Drained => _ranOut && _silentPushes >= 2;
+
     /// <summary>Brings the stream in line with the voice: volume, pitch, running or held, and fresh samples.</summary>
     public void Render()
     {
+        if (_ranOut && !IsPlaying)
+        {
+            TopUp();
+            return;
+        }
         if (!IsPlaying || Pitch <= 0f)
         {
-            if (_running && !_ranOut)
+            if (_running)
             {
                 Raylib.PauseAudioStream(_stream);
                 _running = false;
@@ -54,14 +69,7 @@ internal sealed unsafe class RaylibVoice : TimedVoice
         Raylib.SetAudioStreamPitch(_stream, Pitch);
         if (_stale)
         {
-            Raylib.StopAudioStream(_stream);
-            _feed = (long)Position;
-            Push();
-            Push();
-            Raylib.PlayAudioStream(_stream);
-            _stale = false;
-            _ranOut = false;
-            _running = true;
+            Restart();
             return;
         }
         if (!_running)
@@ -69,33 +77,61 @@ internal sealed unsafe class RaylibVoice : TimedVoice
             Raylib.ResumeAudioStream(_stream);
             _running = true;
         }
-        while (Raylib.IsAudioStreamProcessed(_stream))
+        TopUp();
+    }
+
+    /// <summary>Frees the stream (once); the voice is silent from then on.</summary>
+    public void ReleaseStream()
+    {
+        if (_released || !_device.IsOpen)
         {
-            Push();
+            return;
         }
+        _released = true;
+        Raylib.UnloadAudioStream(_stream);
     }
 
     protected override void OnPositionSet() => _stale = true;
 
-    /// <summary>The stream still holds the end of the clip: it plays on, and a restart refills it.</summary>
     protected override void OnEnded()
     {
         _ranOut = true;
         _stale = true;
     }
 
+    /// <summary>A voice whose clip ran out goes on to the device's tails until its stream is drained; any other is silenced now.</summary>
     protected override void Dispose(bool disposing)
     {
-        if (_device.IsOpen && _ranOut && _running)
+        if (_ranOut && _running && !Drained)
         {
-            // Two buffers at most are queued; at the stream's pitch that is how long they take.
-            _device.KeepUntilHeard(_stream, (2.0 * ChunkFrames / Clip.frequency / Math.Max(Pitch, 0.01f)) + 0.05);
+            _device.KeepUntilDrained(this);
         }
-        else if (_device.IsOpen)
+        else
         {
-            Raylib.UnloadAudioStream(_stream);
+            ReleaseStream();
         }
         base.Dispose(disposing);
+    }
+
+    private void Restart()
+    {
+        Raylib.StopAudioStream(_stream);
+        _feed = (long)Position;
+        _ranOut = false;
+        _silentPushes = 0;
+        Push();
+        Push();
+        Raylib.PlayAudioStream(_stream);
+        _stale = false;
+        _running = true;
+    }
+
+    private void TopUp()
+    {
+        while (Raylib.IsAudioStreamProcessed(_stream))
+        {
+            Push();
+        }
     }
 
     /// <summary>Fills one buffer from the feed cursor: clip frames, wrapping when looping, then silence.</summary>
@@ -104,7 +140,7 @@ internal sealed unsafe class RaylibVoice : TimedVoice
         var samples = Clip.SampleSpan;
         var frames = Clip.samples;
         var inChannels = Clip.channels;
-        var loaded = samples.Length >= (long)frames * inChannels && frames > 0;
+        var loaded = frames > 0 && samples.Length >= (long)frames * inChannels;
         var filled = 0;
         while (loaded && filled < ChunkFrames)
         {
@@ -134,6 +170,7 @@ internal sealed unsafe class RaylibVoice : TimedVoice
             _feed += count;
         }
         _chunk.AsSpan(filled * _channels).Clear();
+        _silentPushes = filled == 0 ? _silentPushes + 1 : 0;
         fixed (float* data = _chunk)
         {
             Raylib.UpdateAudioStream(_stream, data, ChunkFrames);
