@@ -10,12 +10,14 @@ public sealed class TestEngine : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
-    public TestEngine(string? dataDirectory = null)
+    /// <param name="dataDirectory">The data folder to use (kept on dispose); default: a fresh one.</param>
+    /// <param name="streamingAssetsPath">The app package's folder; default: the engine's.</param>
+    public TestEngine(string? dataDirectory = null, string? streamingAssetsPath = null)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
         OwnsDirectory = dataDirectory is null;
         Clock = new SteppedClock();
-        Loop = EngineLoop.CreateHeadless(new EngineOptions { DataDirectory = DataDirectory, Clock = Clock });
+        Loop = EngineLoop.CreateHeadless(new EngineOptions { DataDirectory = DataDirectory, StreamingAssetsPath = streamingAssetsPath, Clock = Clock });
     }
 
     public EngineLoop Loop { get; }

@@ -2,13 +2,17 @@ using Engine.Core;
 
 namespace Mirel;
 
-/// <summary>The first scene's component: on its first frame loads the word filter and creates the game root "Game".</summary>
+/// <summary>
+/// The first scene's component: on its first frame creates the resource module (the resource
+/// roots and the component hosting the loaders), loads the word filter and creates the game root "Game".
+/// </summary>
 public sealed class StartUp : Behaviour
 {
     public Game? game;
 
     protected override void Start()
     {
+        _ = MResourceModule.Instance;
         IllegalWordDetection.Init();
         var root = new SceneObject("Game");
         game = root.AddComponent<Game>();

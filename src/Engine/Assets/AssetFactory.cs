@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
@@ -50,6 +51,8 @@ internal static class AssetFactory
             AssetKind.Template => type.IsAssignableFrom(typeof(SceneObject)) || typeof(Component).IsAssignableFrom(type),
             AssetKind.Settings => typeof(SettingsAsset).IsAssignableFrom(type) && !type.IsAbstract,
             AssetKind.Manifest => type.IsAssignableFrom(typeof(AssetBundleManifest)),
+            AssetKind.AnimationClip => type.IsAssignableFrom(typeof(AnimationClip)),
+            AssetKind.AnimatorController => type.IsAssignableFrom(typeof(AnimatorController)),
             _ => false,
         };
     }
@@ -79,6 +82,8 @@ internal static class AssetFactory
             AssetKind.Mesh => MeshReader.Read(ParseRoot(prepared, where), where, new TemplateReader()),
             AssetKind.Template => new TemplateReader().Build(ParseRoot(prepared, where), where),
             AssetKind.Manifest => AssetBundleManifest.Parse((byte[])prepared),
+            AssetKind.AnimationClip => AnimationReader.ReadClip(ParseRoot(prepared, where), where, new TemplateReader()),
+            AssetKind.AnimatorController => AnimationReader.ReadController(ParseRoot(prepared, where), where, new TemplateReader()),
             _ => throw new AssetFormatException($"{where}: a {AssetKinds.Name(kind)} is not loaded as an asset"),
         };
         if (asset is not SceneObject && asset is not AssetBundleManifest)

@@ -32,4 +32,10 @@ public enum AssetKind
 
     /// <summary>The bundle manifest: <see cref="AssetBundleManifest"/>.</summary>
     Manifest,
+
+    /// <summary>An animation clip description (JSON): <see cref="Animation.AnimationClip"/>.</summary>
+    AnimationClip,
+
+    /// <summary>An animation controller description (JSON): <see cref="Animation.AnimatorController"/>.</summary>
+    AnimatorController,
 }

@@ -31,6 +31,8 @@ public static class AssetKinds
         [".prefab"] = AssetKind.Template,
         [".scene"] = AssetKind.Scene,
         [".asset"] = AssetKind.Settings,
+        [".anim"] = AssetKind.AnimationClip,
+        [".controller"] = AssetKind.AnimatorController,
     };
 
     private static readonly Dictionary<string, AssetKind> _byName =
@@ -51,5 +53,6 @@ public static class AssetKinds
 
     /// <summary>True for kinds whose files are JSON that may hold asset references.</summary>
     public static bool IsDescription(AssetKind kind) =>
-        kind is AssetKind.Material or AssetKind.Mesh or AssetKind.Template or AssetKind.Scene or AssetKind.Settings;
+        kind is AssetKind.Material or AssetKind.Mesh or AssetKind.Template or AssetKind.Scene or AssetKind.Settings
+        or AssetKind.AnimationClip or AssetKind.AnimatorController;
 }

@@ -38,7 +38,7 @@ internal static class ContentScanner
                 throw new ContentException($"{relative} and {bundleNames[relative.ToLowerInvariant()]} differ only in letter case and would share a bundle");
             }
             var bytes = BoundedFile.TryReadAll(file, MaxFileBytes) ?? throw new ContentException($"{relative}: unreadable or larger than {MaxFileBytes} bytes");
-            assets.Add(new ContentAsset(relative, kind, bytes));
+            assets.Add(new ContentAsset(relative, kind, bytes) { BundlePath = FolderBundles.BundlePathOf(relative) });
         }
         assets.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         return assets;

@@ -5,8 +5,9 @@ namespace ResPack.Build;
 
 /// <summary>
 /// Builds a resource set: every asset under the content's "bundles" folder as a bundle of its own
-/// (named by its lower-case path plus the bundle extension), its dependencies found from the
-/// asset references inside its description, the manifest bundle named like the platform, and
+/// (named by its lower-case path plus the bundle extension), except the clips of a ".anims"
+/// folder, which share the folder's bundle (<see cref="FolderBundles"/>); each bundle's
+/// dependencies found from the asset references inside its descriptions, the manifest bundle named like the platform, and
 /// ResConfig.json. The same content always gives the same bytes.
 /// </summary>
 internal static class ResourceSetBuilder
@@ -19,25 +20,34 @@ internal static class ResourceSetBuilder
         var byPath = assets.ToDictionary(a => a.Path.ToLowerInvariant(), StringComparer.Ordinal);
         var direct = new Dictionary<string, IReadOnlyCollection<string>>(StringComparer.Ordinal);
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var asset in assets)
+        foreach (var members in assets.GroupBy(a => a.BundleName(options.BundleExtension), StringComparer.Ordinal))
         {
-            var dependencies = new SortedSet<string>(StringComparer.Ordinal);
-            foreach (var (path, where) in AssetChecker.Check(asset))
+            var bundleName = members.Key;
+            var group = members.ToList();
+            if (group.Count > 1 || group[0].BundlePath != group[0].Path)
             {
-                if (!byPath.TryGetValue(path.Replace('\\', '/').ToLowerInvariant(), out var target))
+                FolderBundles.Check(group);
+            }
+            var dependencies = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var asset in group)
+            {
+                foreach (var (path, where) in AssetChecker.Check(asset))
                 {
-                    throw new ContentException($"{asset.Path}: {where}: asset '{path}' is not in the content");
-                }
-                if (target != asset)
-                {
-                    dependencies.Add(target.BundleName(options.BundleExtension));
+                    if (!byPath.TryGetValue(path.Replace('\\', '/').ToLowerInvariant(), out var target))
+                    {
+                        throw new ContentException($"{asset.Path}: {where}: asset '{path}' is not in the content");
+                    }
+                    var targetBundle = target.BundleName(options.BundleExtension);
+                    if (targetBundle != bundleName)
+                    {
+                        dependencies.Add(targetBundle);
+                    }
                 }
             }
-            var bundleName = asset.BundleName(options.BundleExtension);
             direct[bundleName] = dependencies;
-            var kind = asset.Kind == AssetKind.Scene ? BundleKind.Scene : BundleKind.Assets;
-            var index = new BundleIndex(bundleName, kind, [new BundleAssetInfo(asset.EntryName, asset.Path, asset.Kind)]);
-            files[bundleName] = BundleWriter.Write(index, [asset.Bytes]);
+            var kind = group[0].Kind == AssetKind.Scene ? BundleKind.Scene : BundleKind.Assets;
+            var index = new BundleIndex(bundleName, kind, [.. group.Select(a => new BundleAssetInfo(a.EntryName, a.Path, a.Kind))]);
+            files[bundleName] = BundleWriter.Write(index, [.. group.Select(a => a.Bytes)]);
         }
         AssetBundleManifest manifest;
         try
@@ -55,6 +65,6 @@ internal static class ResourceSetBuilder
         files[ResConfigWriter.FileName] = ResConfigWriter.Write(options.Version, options.UpdateUrl, resFiles);
         var setFolder = Path.Combine(options.Output, options.BundlesFolder, options.Platform);
         var changes = OutputFolder.Sync(setFolder, files);
-        return new BuildResult(assets.Count, setFolder, changes);
+        return new BuildResult(direct.Count, setFolder, changes);
     }
 }

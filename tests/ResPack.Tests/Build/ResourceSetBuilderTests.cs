@@ -120,8 +120,11 @@ public sealed class ResourceSetBuilderTests : IDisposable
     [InlineData("Demo/Notes.docx", "x", "Demo/Notes.docx: '.docx' is not an asset type")]
     [InlineData("Scenes/Lobby.scene", """{ "name": "Hall" }""", "a scene is named like its file, 'Lobby'")]
     [InlineData("Demo/Tile.png.mat", """{ "textures": { "t": { "asset": "Demo/Tile.prefab" } } }""", "dependency cycle")]
+    [InlineData("Models/Hero.anims/Notes.txt", "x", "Models/Hero.anims/Notes.txt: a '.anims' folder holds animation clips (.anim) only")]
+    [InlineData("Models/Hero.anims/Old/Idle.anim", "{}", "would share the entry 'idle.anim' of bundle 'Models/Hero.anims'")]
     public void Faulty_content_fails_the_build_naming_file_and_place(string path, string text, string expected)
     {
+        _folder.Add("Models/Hero.anims/Idle.anim", "{}");
         if (expected == "dependency cycle")
         {
             // The template uses this material too, closing the circle tile.prefab -> tile.png.mat -> tile.prefab.
@@ -141,5 +144,25 @@ public sealed class ResourceSetBuilderTests : IDisposable
         _folder.Add(".git/config", "x");
         _folder.Add("Demo/.notes.txt", "x");
         Assert.Equal(3, ResourceSetBuilder.Build(_folder.Options()).Bundles);
+    }
+
+    [Fact]
+    public void The_clips_of_an_anims_folder_share_one_bundle_that_their_users_depend_on()
+    {
+        _folder.Add("Models/Hero.anims/Idle.anim", """{ "length": 1.5 }""");
+        _folder.Add("Models/Hero.anims/Run.anim", """{ "length": 0.8 }""");
+        _folder.Add("Models/Hero.controller", """{ "clips": [ { "asset": "Models/Hero.anims/Run.anim" } ] }""");
+
+        var result = ResourceSetBuilder.Build(_folder.Options());
+        using var engine = new TestEngine();
+
+        Assert.Equal(5, result.Bundles);
+        var clips = AssetBundle.LoadFromFile(Path.Combine(_folder.Set, "models/hero.anims.ab"))!;
+        Assert.Equal(["Models/Hero.anims/Idle.anim", "Models/Hero.anims/Run.anim"], clips.GetAllAssetNames());
+        Assert.Equal(1.5f, clips.LoadAsset<Engine.Animation.AnimationClip>("idle")!.length);
+        var manifestBundle = AssetBundle.LoadFromMemory(File.ReadAllBytes(Path.Combine(_folder.Set, "Linux")))!;
+        var manifest = manifestBundle.LoadAsset<AssetBundleManifest>("AssetBundleManifest")!;
+        Assert.Equal(["models/hero.anims.ab"], manifest.GetDirectDependencies("models/hero.controller.ab"));
+        Assert.DoesNotContain(manifest.GetAllAssetBundles(), b => b.Contains("idle", StringComparison.Ordinal));
     }
 }

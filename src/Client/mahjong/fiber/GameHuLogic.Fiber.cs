@@ -1,3 +1,5 @@
+using Mirel;
+
 namespace Frame.Game.Lobby;
 
 /// <summary>
@@ -7,9 +9,8 @@ namespace Frame.Game.Lobby;
 public sealed partial class GameHuLogic
 {
     /// <summary>
-    /// Runs <see cref="AnalyseTing"/> as a fiber on <see cref="TingFiberHost"/>: the analysis and the call
-    /// of <paramref name="callBack"/> happen on the next frame. Main thread. Nothing runs once the
-    /// application is quitting and no host is handed out.
+    /// Runs <see cref="AnalyseTing"/> as a fiber on the resource module's component: the analysis
+    /// and the call of <paramref name="callBack"/> happen on the next frame. Main thread.
     /// </summary>
     public void AnalyseTingCard(
         float delay,
@@ -18,6 +19,6 @@ public sealed partial class GameHuLogic
         int[] byRepertoryCardData,
         TagWeaveItem[]? byWeaveItemArray,
         Action<bool, string>? callBack) =>
-        TingFiberHost.Instance?.StartFiber(
+        MResourceModule.Instance.StartFiber(
             AnalyseTing(delay, byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, callBack));
 }

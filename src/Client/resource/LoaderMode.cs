@@ -1,0 +1,7 @@
+namespace Mirel;
+
+public enum LoaderMode
+{
+    Async = 0,
+    Sync = 1,
+}

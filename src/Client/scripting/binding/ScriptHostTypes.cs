@@ -1,0 +1,45 @@
+using Engine.Core;
+using Engine.Fibers;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Storage;
+using Frame.Game.Services;
+using Frame.Game.Services.NetPacket;
+using Frame.Game.Utility;
+using Mirel;
+
+namespace Ostrand.Binding;
+
+/// <summary>
+/// The host types the game's scripts use, by subsystem. A subsystem that adds a script-facing
+/// type adds it here; anything not listed is out of the scripts' reach.
+/// </summary>
+public static class ScriptHostTypes
+{
+    /// <summary>Engine layer: objects, time, platform, fibers and their waits, preferences.</summary>
+    public static IReadOnlyList<Type> Engine { get; } =
+    [
+        typeof(EngineObject), typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform),
+        typeof(EngineObjectExtensions),
+        typeof(Time), typeof(Application), typeof(Screen), typeof(SystemInfo), typeof(RuntimePlatform),
+        typeof(NetworkReachability), typeof(Preferences),
+        typeof(Fiber), typeof(WaitForSeconds), typeof(WaitForSecondsRealtime), typeof(WaitForEndOfFrame),
+        typeof(WaitUntil), typeof(WaitWhile),
+    ];
+
+    /// <summary>The framework: application shell, configuration and log, networking records.</summary>
+    public static IReadOnlyList<Type> Framework { get; } =
+    [
+        typeof(OstrandGame), typeof(AppEngine), typeof(QualityUtils), typeof(Log), typeof(LogLevel),
+        typeof(Debuger), typeof(MirelExtensions), typeof(MTool), typeof(KeepAlive),
+        typeof(Packet), typeof(AesEncryptionHelper),
+    ];
+
+    /// <summary>Utilities: digests and scene-object helpers.</summary>
+    public static IReadOnlyList<Type> Utilities { get; } =
+    [
+        typeof(MMD5Adapter), typeof(SceneObjectExtensions),
+    ];
+
+    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Utilities];
+}

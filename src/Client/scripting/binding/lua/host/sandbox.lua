@@ -1,0 +1,162 @@
+-- Closes the state for downloaded scripts. Run by the host once per state, after the native
+-- modules were registered, with the full standard library. `S` is built by the host:
+--   guard, barrier, blocked       failure wrapper, protected-call wrapper of NLua functions, member
+--                                 names refused on host objects
+--   pcall, xpcall, resume         protected calls entered from the host
+--   searcher, builtin             the host's script loaders and the layer's own modules
+--   privileged                    what the layer's own modules may use (debug, clock, ...)
+--   types                         { { assembly, fullName, namespace path parts..., name }, ... }
+local S = ...
+
+local registry = debug.getregistry()
+local rawgetmetatable = debug.getmetatable
+local guard, barrier, blocked = S.guard, S.barrier, S.blocked
+local error, tostring, type, select, rawget, rawset, pairs, ipairs = error, tostring, type, select, rawget, rawset, pairs, ipairs
+local luanet = luanet
+
+local function guarded_index(raw, level)
+    local call = guard(barrier(raw))
+    return function(target, key)
+        if blocked[key] then
+            error("member '" .. tostring(key) .. "' is not reachable from scripts", level)
+        end
+        return call(target, key)
+    end
+end
+
+-- NLua's metatables: class proxies, method wrappers, base access. Every entry into NLua goes
+-- through a barrier (a protected call entered from C#) that also refuses reflection results.
+local class_mt = registry.luaNet_class
+class_mt.__index = guarded_index(class_mt.__index, 2)
+class_mt.__call = guard(barrier(class_mt.__call))
+local function_mt = registry.luaNet_function
+function_mt.__call = guard(barrier(function_mt.__call))
+local base_mt = registry.luaNet_searchbase
+base_mt.__index = guarded_index(base_mt.__index, 2)
+
+-- Objects' metatables are made per .NET type on demand and share one Lua index function whose
+-- environment is the `luanet` table: member lookups of every object go through these two.
+luanet.get_object_member = guarded_index(luanet.get_object_member, 3)
+luanet.getmetatable = rawgetmetatable
+
+-- The metatable of one .NET type: its setters and delegate calls go through barriers too, and
+-- scripts cannot reach it. The host applies this to each such metatable when it first meets it.
+local function protect(mt)
+    if rawget(mt, "__metatable") == false then
+        return
+    end
+    local call, newindex = rawget(mt, "__call"), rawget(mt, "__newindex")
+    if call ~= nil then
+        rawset(mt, "__call", guard(barrier(call)))
+    end
+    if newindex ~= nil then
+        rawset(mt, "__newindex", guard(barrier(newindex)))
+    end
+    rawset(mt, "__metatable", false)
+end
+
+for key, mt in pairs(registry) do
+    if type(key) == "string" and type(mt) == "table" then
+        if rawget(mt, "cache") ~= nil then
+            protect(mt)
+        elseif key:sub(1, 7) == "luaNet_" then
+            rawset(mt, "__metatable", false)
+        end
+    end
+end
+
+-- The global CS table: registered host types by namespace.
+local CS = {}
+do
+    local loaded = {}
+    local load_assembly, import_type = luanet.load_assembly, luanet.import_type
+    for _, entry in ipairs(S.types) do
+        local assembly, full_name = entry[1], entry[2]
+        if not loaded[assembly] then
+            load_assembly(assembly)
+            loaded[assembly] = true
+        end
+        local class = import_type(full_name)
+        if class == nil then
+            error("host type " .. full_name .. " could not be imported")
+        end
+        local node = CS
+        for i = 3, #entry - 1 do
+            local part = entry[i]
+            local child = rawget(node, part)
+            if child == nil then
+                child = {}
+                rawset(node, part, child)
+            elseif type(child) ~= "table" then
+                error("host type " .. full_name .. ": " .. part .. " is a type, not a namespace")
+            end
+            node = child
+        end
+        rawset(node, entry[#entry], class)
+    end
+end
+_G.CS = CS
+
+-- Protected calls are entered from C#, so an error or a yield that skips managed frames always
+-- lands in a call the runtime can return through.
+local resume = S.resume
+pcall = S.pcall
+xpcall = S.xpcall
+coroutine.resume = resume
+
+local function wrap_results(ok, ...)
+    if ok then
+        return ...
+    end
+    local e = ...
+    error(e, type(e) == "string" and 2 or 0)
+end
+
+coroutine.wrap = function(f)
+    local co = coroutine.create(f)
+    return function(...)
+        return wrap_results(resume(co, ...))
+    end
+end
+
+-- Text chunks only: precompiled chunks are not verified by the interpreter.
+local raw_load = load
+load = function(chunk, chunkname, mode, ...)
+    if type(chunk) ~= "string" then
+        return nil, "load: only text chunks are accepted"
+    end
+    if select("#", ...) > 0 then
+        return raw_load(chunk, chunkname, "t", (...))
+    end
+    return raw_load(chunk, chunkname, "t")
+end
+dofile = nil
+loadfile = nil
+
+-- require: preloaded modules, then the host's loaders, then the layer's own modules.
+local builtin_source = guard(S.builtin)
+local privileged = S.privileged
+local function builtin_searcher(name)
+    local chunk = builtin_source(name)
+    if chunk == nil then
+        return "\n\tno built-in module '" .. name .. "'"
+    end
+    return function()
+        return chunk(name, privileged)
+    end, ":builtin:" .. name
+end
+package.searchers = { package.searchers[1], guard(S.searcher), builtin_searcher }
+package.loadlib = nil
+package.searchpath = nil
+package.path = ""
+package.cpath = ""
+
+for _, name in ipairs({ "os", "io", "debug", "luanet" }) do
+    package.loaded[name] = nil
+    _G[name] = nil
+end
+for _, name in ipairs({ "import", "load_assembly", "import_type", "make_object", "free_object" }) do
+    _G[name] = nil
+end
+
+return protect

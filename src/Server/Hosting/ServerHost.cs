@@ -1,0 +1,143 @@
+using System.Net;
+using Frame.Game.Services.NetPacket;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Server.Connections;
+using Server.Files;
+using Server.Game;
+using Server.Lobby;
+using Server.Login;
+using Server.Security;
+using Server.Storage;
+using Server.Wire;
+
+namespace Server.Hosting;
+
+/// <summary>
+/// One running server: the login, lobby and game endpoints (Kestrel connection handlers over TCP)
+/// and the HTTP file endpoint, sharing one account store and one set of tables. Several hosts can
+/// run in one process; they share nothing.
+/// </summary>
+public sealed class ServerHost : IAsyncDisposable
+{
+    private const int TrackedTokens = 200_000;
+
+    private readonly WebApplication _app;
+
+    private ServerHost(WebApplication app, ServerEndpoints endpoints)
+    {
+        _app = app;
+        Endpoints = endpoints;
+    }
+
+    /// <summary>Where the endpoints listen, with the ports actually bound.</summary>
+    public ServerEndpoints Endpoints { get; }
+
+    public IServiceProvider Services => _app.Services;
+
+    /// <summary>
+    /// Builds and starts a host. It logs where <paramref name="configureLogging"/> says (the console
+    /// when null); with <paramref name="ownsProcess"/> (the standalone server) it stops on the
+    /// process's signals; <paramref name="time"/> is the clock of its tables and limits.
+    /// </summary>
+    /// <exception cref="ArgumentException">A setting is wrong; the message names each one.</exception>
+    public static async Task<ServerHost> StartAsync(
+        ServerOptions options,
+        Action<ILoggingBuilder>? configureLogging = null,
+        bool ownsProcess = false,
+        TimeProvider? time = null,
+        CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var problems = ServerOptionsValidator.Validate(options);
+        if (problems.Count > 0)
+        {
+            throw new ArgumentException("Server settings: " + string.Join(" ", problems), nameof(options));
+        }
+        var filesRoot = Path.GetFullPath(options.ResolvedFilesDirectory);
+        Directory.CreateDirectory(filesRoot);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        if (configureLogging is null)
+        {
+            builder.Logging.AddSimpleConsole();
+        }
+        else
+        {
+            configureLogging(builder.Logging);
+        }
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
+        if (!ownsProcess)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        }
+        var endpoints = new ServerEndpoints(options.ResolvedPublicHost, options.LoginPort, options.LobbyPort, options.GamePort, options.FilesPort);
+        AddServices(builder.Services, options, endpoints, time ?? TimeProvider.System);
+
+        var listeners = new ListenOptions[4];
+        var address = IPAddress.Parse(options.ListenAddress);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(address, options.LoginPort, l => (listeners[0] = l).UseConnectionHandler<LoginConnectionHandler>());
+            kestrel.Listen(address, options.LobbyPort, l => (listeners[1] = l).UseConnectionHandler<LobbyConnectionHandler>());
+            kestrel.Listen(address, options.GamePort, l => (listeners[2] = l).UseConnectionHandler<GameConnectionHandler>());
+            kestrel.Listen(address, options.FilesPort, l => (listeners[3] = l).Protocols = HttpProtocols.Http1);
+        });
+
+        var app = builder.Build();
+        app.MapResourceFiles(filesRoot);
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        endpoints.SetBound(listeners[0].IPEndPoint!.Port, listeners[1].IPEndPoint!.Port, listeners[2].IPEndPoint!.Port, listeners[3].IPEndPoint!.Port);
+        return new ServerHost(app, endpoints);
+    }
+
+    /// <summary>Completes when the host has been told to stop (the process's signals, for the standalone server).</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
+
+    /// <summary>Stops accepting, ends every connection and table, and releases the account database.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private static void AddServices(IServiceCollection services, ServerOptions options, ServerEndpoints endpoints, TimeProvider time)
+    {
+        services.AddSingleton(time);
+        services.AddSingleton(options.Connection);
+        services.AddSingleton(options.Login);
+        services.AddSingleton(options.Game);
+        services.AddSingleton(endpoints);
+
+        var builder = new PacketBuilder(new AesEncryptionHelper(options.AesKey, options.AesIV));
+        services.AddSingleton(new FrameReader(builder, options.Connection.MaxFrameSize));
+        services.AddSingleton(new FrameWriter(builder));
+        services.AddSingleton<PacketConnectionFactory>();
+
+        services.AddSingleton<IAccountStore>(provider => new SqliteAccountStore(options.DataDirectory, provider.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(_ => new PasswordHasher(options.Login.Pbkdf2Iterations));
+        services.AddSingleton<LoginThrottle>();
+        services.AddSingleton(provider => new TokenBook<long>(
+            provider.GetRequiredService<TimeProvider>(), options.Login.SessionTokenLifetime, TrackedTokens));
+        services.AddSingleton(provider => new TokenBook<SeatTicket>(
+            provider.GetRequiredService<TimeProvider>(), options.Game.TicketLifetime, TrackedTokens));
+        services.AddSingleton<LoginService>();
+        services.AddSingleton<TableDirectory>();
+        services.AddSingleton<Matchmaker>();
+        services.AddSingleton<LobbyService>();
+    }
+}

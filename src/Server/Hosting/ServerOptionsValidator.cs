@@ -1,0 +1,68 @@
+using System.Net;
+using System.Text;
+using Server.Wire;
+
+namespace Server.Hosting;
+
+/// <summary>Checks a <see cref="ServerOptions"/> before a host starts, naming every setting that is wrong.</summary>
+public static class ServerOptionsValidator
+{
+    public static IReadOnlyList<string> Validate(ServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var problems = new List<string>();
+        if (!IPAddress.TryParse(options.ListenAddress, out _))
+        {
+            problems.Add($"ListenAddress '{options.ListenAddress}' is not an IP address.");
+        }
+        var ports = new[] { ("LoginPort", options.LoginPort), ("LobbyPort", options.LobbyPort), ("GamePort", options.GamePort), ("FilesPort", options.FilesPort) };
+        foreach (var (name, port) in ports)
+        {
+            if (port is < 0 or > IPEndPoint.MaxPort)
+            {
+                problems.Add($"{name} {port} is not a port (0 takes a free one).");
+            }
+        }
+        if (ports.Where(p => p.Item2 != 0).GroupBy(p => p.Item2).Any(g => g.Count() > 1))
+        {
+            problems.Add("Two endpoints are configured on the same port.");
+        }
+        if (string.IsNullOrWhiteSpace(options.DataDirectory))
+        {
+            problems.Add("DataDirectory is empty.");
+        }
+        if (Encoding.UTF8.GetByteCount(options.AesKey) != 16)
+        {
+            problems.Add("AesKey must be 16 bytes of UTF-8 text, the clients' packet key.");
+        }
+        if (Encoding.UTF8.GetByteCount(options.AesIV) != 16)
+        {
+            problems.Add("AesIV must be 16 bytes of UTF-8 text, the clients' packet IV.");
+        }
+        var connection = options.Connection;
+        if (connection.MaxFrameSize is < FrameReader.MinFrameSize or > Frame.Game.Utility.ByteBuffer.MAX_LENGTH)
+        {
+            problems.Add($"Connection.MaxFrameSize must lie between {FrameReader.MinFrameSize} and {Frame.Game.Utility.ByteBuffer.MAX_LENGTH}.");
+        }
+        if (connection.IdleTimeout <= TimeSpan.Zero || connection.CloseGrace < TimeSpan.Zero)
+        {
+            problems.Add("Connection.IdleTimeout must be positive and Connection.CloseGrace not negative.");
+        }
+        if (connection.MessagesPerSecond <= 0 || connection.MessageBurst < 1 || connection.OutboundQueueLimit < 1)
+        {
+            problems.Add("Connection.MessagesPerSecond, MessageBurst and OutboundQueueLimit must be positive.");
+        }
+        if (options.Login.Pbkdf2Iterations < 1 || options.Login.FailuresPerAccount < 1 || options.Login.FailuresPerAddress < 1
+            || options.Login.FailureWindow <= TimeSpan.Zero || options.Login.SessionTokenLifetime <= TimeSpan.Zero)
+        {
+            problems.Add("Login settings must be positive.");
+        }
+        var game = options.Game;
+        TimeSpan[] spans = [game.BotFillDelay, game.BotActionDelay, game.TurnTimeout, game.ClaimTimeout, game.JoinTimeout, game.NextRoundTimeout];
+        if (spans.Any(s => s < TimeSpan.Zero) || game.TicketLifetime <= TimeSpan.Zero)
+        {
+            problems.Add("Game delays and time-outs must not be negative, and TicketLifetime must be positive.");
+        }
+        return problems;
+    }
+}

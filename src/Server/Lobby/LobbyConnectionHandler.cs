@@ -1,0 +1,15 @@
+using Microsoft.AspNetCore.Connections;
+using Server.Connections;
+
+namespace Server.Lobby;
+
+/// <summary>Kestrel's entry for the lobby endpoint.</summary>
+public sealed class LobbyConnectionHandler(PacketConnectionFactory connections, LobbyService service) : ConnectionHandler
+{
+    public override async Task OnConnectedAsync(ConnectionContext connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        using var link = connections.Open(connection, "lobby");
+        await link.RunAsync(new LobbySession(link, service)).ConfigureAwait(false);
+    }
+}

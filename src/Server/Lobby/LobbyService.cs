@@ -1,0 +1,104 @@
+using Mahjong.Protocol;
+using Server.Connections;
+using Server.Game;
+using Server.Security;
+using Server.Storage;
+
+namespace Server.Lobby;
+
+/// <summary>The lobby's answers: entry by session token, profiles, rule sets, quick match and the way back to a held seat. Thread-safe.</summary>
+public sealed class LobbyService(
+    IAccountStore store,
+    TokenBook<long> sessions,
+    TokenBook<SeatTicket> tickets,
+    Matchmaker matchmaker,
+    TableDirectory tables)
+{
+    /// <summary>The reply, and the player when the token is theirs and valid.</summary>
+    public async Task<(EnterLobbyReply Reply, PlayerRecord? Player)> EnterAsync(EnterLobbyRequest request, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (!sessions.TryPeek(request.Token.Span, out var owner) || owner != request.PlayerId)
+        {
+            return (Refusal(), null);
+        }
+        var player = await store.FindPlayerAsync(request.PlayerId, cancellationToken).ConfigureAwait(false);
+        if (player is null)
+        {
+            return (Refusal(), null);
+        }
+        var reply = new EnterLobbyReply
+        {
+            Result = (int)ResultCode.ResultOk,
+            Profile = new PlayerProfile
+            {
+                PlayerId = player.Id,
+                Nickname = player.Nickname,
+                Score = player.Score,
+                RoundsPlayed = player.RoundsPlayed,
+                RoundsWon = player.RoundsWon,
+                IsGuest = player.IsGuest,
+            },
+            ActiveTableId = tables.TryFindSeat(player.Id, out var seat) ? seat.TableId : 0,
+        };
+        reply.RuleSets.Add(TableRules.All.Select(r => new Mahjong.Protocol.RuleSet
+        {
+            Id = r.Id,
+            Name = r.Name,
+            TileCount = Tiles.WallSize,
+            Wildcard = r.Wildcard,
+        }));
+        return (reply, player);
+    }
+
+    /// <summary>Queues the player, the matchmaker then answering on <paramref name="link"/>; or the refusal to send.</summary>
+    public QuickMatchReply? QuickMatch(PlayerRecord player, QuickMatchRequest request, IMessageSink link)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(request);
+        if (TableRules.Find(request.RuleSet) is not { } rules)
+        {
+            return new QuickMatchReply { Result = (int)ResultCode.ResultNotFound, Message = "No such rule set." };
+        }
+        if (tables.TryFindSeat(player.Id, out _))
+        {
+            return new QuickMatchReply { Result = (int)ResultCode.ResultWrongState, Message = "You hold a seat at a table; rejoin it." };
+        }
+        return matchmaker.Enqueue(player, rules, link) == QueueResult.Queued
+            ? null
+            : new QuickMatchReply { Result = (int)ResultCode.ResultWrongState, Message = "You are already waiting for a table." };
+    }
+
+    public CancelMatchReply Cancel(PlayerRecord player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        return matchmaker.Cancel(player.Id)
+            ? new CancelMatchReply { Result = (int)ResultCode.ResultOk }
+            : new CancelMatchReply { Result = (int)ResultCode.ResultWrongState, Message = "You are not waiting for a table." };
+    }
+
+    /// <summary>A fresh ticket to the seat the player holds.</summary>
+    public RejoinReply Rejoin(PlayerRecord player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (!tables.TryFindSeat(player.Id, out var seat) || !tables.TryGet(seat.TableId, out var table))
+        {
+            return new RejoinReply { Result = (int)ResultCode.ResultNotFound, Message = "You hold no seat." };
+        }
+        var ticket = tickets.Issue(new SeatTicket(player.Id, seat.TableId, seat.Seat));
+        return new RejoinReply { Result = (int)ResultCode.ResultOk, Match = matchmaker.MatchFoundFor(table, seat.Seat, ticket) };
+    }
+
+    /// <summary>The player's lobby connection ended: they stop waiting for a table they could not be told about.</summary>
+    public void Disconnected(PlayerRecord player, IMessageSink link)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        matchmaker.Cancel(player.Id, link);
+    }
+
+    private static EnterLobbyReply Refusal() => new()
+    {
+        Result = (int)ResultCode.ResultNotAuthorized,
+        Message = "The session is not valid; log in again.",
+    };
+}

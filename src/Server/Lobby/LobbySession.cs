@@ -1,0 +1,60 @@
+using Google.Protobuf;
+using Mahjong.Protocol;
+using Server.Connections;
+using Server.Storage;
+
+namespace Server.Lobby;
+
+/// <summary>
+/// The lobby role of one connection: it must first enter with a valid session token; a refused
+/// entry closes the connection. Every other command needs an entered player.
+/// </summary>
+public sealed class LobbySession(IMessageSink link, LobbyService service) : IPacketSession
+{
+    private PlayerRecord? _player;
+
+    public async ValueTask HandleAsync(IMessage message, CancellationToken cancellationToken)
+    {
+        if (message is EnterLobbyRequest enter)
+        {
+            if (_player is not null)
+            {
+                throw new ProtocolViolationException("the lobby was entered already");
+            }
+            var (reply, player) = await service.EnterAsync(enter, cancellationToken).ConfigureAwait(false);
+            link.Send(reply);
+            _player = player;
+            if (player is null)
+            {
+                link.Close("lobby entry refused");
+            }
+            return;
+        }
+
+        var entered = _player ?? throw new ProtocolViolationException($"{message.Descriptor.Name} before entering the lobby");
+        switch (message)
+        {
+            case QuickMatchRequest quick when service.QuickMatch(entered, quick, link) is { } refusal:
+                link.Send(refusal);
+                break;
+            case QuickMatchRequest:
+                break;
+            case CancelMatchRequest:
+                link.Send(service.Cancel(entered));
+                break;
+            case RejoinRequest:
+                link.Send(service.Rejoin(entered));
+                break;
+            default:
+                throw new ProtocolViolationException($"{message.Descriptor.Name} is not a lobby command");
+        }
+    }
+
+    public void OnClosed()
+    {
+        if (_player is not null)
+        {
+            service.Disconnected(_player, link);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Server.Lobby;
+
+public enum QueueResult
+{
+    Queued = 0,
+    AlreadyQueued = 1,
+}

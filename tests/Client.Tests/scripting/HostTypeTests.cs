@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Ostrand.Binding;
+
+namespace Client.Tests.Scripting;
+
+public sealed class HostTypeTests
+{
+    [Fact]
+    public void Registered_types_appear_by_namespace_and_nothing_else_does()
+    {
+        using var scripts = new ScriptFixture();
+        var result = scripts.RunOne("""
+            return table.concat({ type(CS.Mirel.Log), type(CS.Engine.Core.SceneObject), type(CS.Frame.Game.Services.Packet),
+                type(CS.Client.Tests.Scripting.ScriptProbe.Callback), type(CS.Engine.IO), type(CS.Engine.Core.Nope),
+                type(CS.System), type(CS.Ostrand) }, ' ')
+            """);
+        Assert.Equal("userdata userdata userdata userdata nil nil nil nil", result);
+    }
+
+    [Theory]
+    [InlineData(typeof(Process))]
+    [InlineData(typeof(File))]
+    [InlineData(typeof(FileStream))]
+    [InlineData(typeof(Type))]
+    [InlineData(typeof(System.Reflection.MethodInfo))]
+    [InlineData(typeof(System.Reflection.Assembly))]
+    [InlineData(typeof(System.Runtime.InteropServices.Marshal))]
+    [InlineData(typeof(NLua.Lua))]
+    [InlineData(typeof(KeraLua.Lua))]
+    [InlineData(typeof(LuaHost))]
+    [InlineData(typeof(List<>))]
+    [InlineData(typeof(ScriptFixture))]
+    public void Types_scripts_must_not_reach_cannot_be_registered(Type type) =>
+        Assert.Throws<ArgumentException>(() => new HostTypeRegistry().Add(type));
+
+    [Fact]
+    public void A_nested_type_needs_its_declaring_type_first()
+    {
+        var registry = new HostTypeRegistry();
+        Assert.Throws<ArgumentException>(() => registry.Add(typeof(ScriptProbe.Callback)));
+        registry.Add(typeof(ScriptProbe)).Add(typeof(ScriptProbe.Callback)).Add(typeof(ScriptProbe));
+        Assert.Equal([typeof(ScriptProbe), typeof(ScriptProbe.Callback)], registry.Types);
+    }
+
+    [Fact]
+    public void Utility_types_are_reachable_from_scripts()
+    {
+        using var scripts = new ScriptFixture();
+        Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", scripts.RunOne("return CS.Mirel.MMD5Adapter.MD5('')"));
+        Assert.Equal("userdata", scripts.RunOne("return type(CS.Frame.Game.Utility.SceneObjectExtensions)"));
+    }
+
+    [Fact]
+    public void Every_default_host_type_is_allowed()
+    {
+        Assert.All(ScriptHostTypes.All, t => Assert.False(ScriptSandbox.IsForbidden(t), t.FullName));
+        Assert.True(HostTypeRegistry.CreateDefault().Contains(typeof(Mirel.Log)));
+    }
+}

@@ -1,0 +1,68 @@
+using System.Text.RegularExpressions;
+using Server.Hosting;
+
+namespace Server.Tests.Hosting;
+
+public class ServerOptionsTests
+{
+    private static ServerOptions Valid() => new() { AesKey = TestWire.AesKey, AesIV = TestWire.AesIV };
+
+    [Fact]
+    public void Defaults_with_the_cipher_settings_are_valid()
+    {
+        Assert.Empty(ServerOptionsValidator.Validate(Valid()));
+    }
+
+    public static TheoryData<string, Action<ServerOptions>> Wrong() => new()
+    {
+        { "ListenAddress", o => o.ListenAddress = "localhost:80" },
+        { "GamePort", o => o.GamePort = 70000 },
+        { "same port", o => o.LobbyPort = o.LoginPort },
+        { "AesKey", o => o.AesKey = "short" },
+        { "AesIV", o => o.AesIV = "Kd7%nB4*xF1!sJ5" + "é" },
+        { "MaxFrameSize", o => o.Connection.MaxFrameSize = 20_000 },
+        { "DataDirectory", o => o.DataDirectory = " " },
+        { "Game delays", o => o.Game.TurnTimeout = TimeSpan.FromSeconds(-1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wrong))]
+    public void Each_wrong_setting_is_named(string named, Action<ServerOptions> spoil)
+    {
+        var options = Valid();
+        spoil(options);
+
+        Assert.Contains(ServerOptionsValidator.Validate(options), p => p.Contains(named, StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void Port_zero_is_allowed_on_several_endpoints()
+    {
+        var options = Valid();
+        options.LoginPort = options.LobbyPort = options.GamePort = options.FilesPort = 0;
+
+        Assert.Empty(ServerOptionsValidator.Validate(options));
+    }
+
+    [Fact]
+    public void The_command_line_overrides_the_packaged_settings()
+    {
+        var (options, _) = CommandLine.Read(["--data", "/tmp/d", "--files", "/tmp/f", "--login-port", "9001", "--game-port", "0"]);
+
+        Assert.Equal(("/tmp/d", "/tmp/f", 9001, 7102, 0), (options.DataDirectory, options.FilesDirectory, options.LoginPort, options.LobbyPort, options.GamePort));
+        Assert.Empty(ServerOptionsValidator.Validate(options));
+    }
+
+    [Fact]
+    public void The_packaged_cipher_settings_are_the_client_s()
+    {
+        var (options, _) = CommandLine.Read([]);
+        var client = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "AppConfigs.txt"));
+
+        Assert.Equal(Setting(client, "PacketAesKey"), options.AesKey);
+        Assert.Equal(Setting(client, "PacketAesIV"), options.AesIV);
+    }
+
+    private static string Setting(string ini, string key) =>
+        Regex.Match(ini, $@"^{key}\s*=\s*(\S+)\s*$", RegexOptions.Multiline).Groups[1].Value;
+}

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Frame.Game.Services.NetPacket;
+using Mahjong.Protocol;
+using ProtocolClient;
+
+namespace LoadDriver;
+
+/// <summary>One simulated player: guest login, lobby entry, quick match, then whole rounds of legal random moves.</summary>
+internal sealed class LoadClient(int index, string runId, LoadSettings settings, IPayloadCipher cipher, RunCounters counters, LatencyRecorder actions)
+{
+    public async Task RunAsync(SemaphoreSlim connectGate, LatencyRecorder logins, CancellationToken cancellationToken)
+    {
+        try
+        {
+            LoginReply login;
+            await connectGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+            try
+            {
+                var started = Stopwatch.GetTimestamp();
+                login = await LoginAsync(cancellationToken).ConfigureAwait(false);
+                logins.Add(Stopwatch.GetElapsedTime(started));
+                counters.Login();
+            }
+            finally
+            {
+                connectGate.Release();
+            }
+            var match = await MatchAsync(login, cancellationToken).ConfigureAwait(false);
+            counters.Seat();
+            await PlayAsync(match, cancellationToken).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            counters.Error($"client {index}: out of time");
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            counters.Error($"client {index}: {e.Message}");
+        }
+    }
+
+    private async Task<LoginReply> LoginAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await PacketClient.ConnectAsync(settings.Host, settings.LoginPort, cipher, cancellationToken).ConfigureAwait(false);
+        await connection.SendAsync(new LoginRequest { DeviceId = $"load-{runId}-{index}", ClientVersion = "load" }, cancellationToken).ConfigureAwait(false);
+        var reply = await connection.ReceiveAsync<LoginReply>(cancellationToken).ConfigureAwait(false);
+        Count(2);
+        return reply.Result == 0 ? reply : throw new InvalidOperationException("login refused: " + reply.Message);
+    }
+
+    private async Task<MatchFound> MatchAsync(LoginReply login, CancellationToken cancellationToken)
+    {
+        await using var lobby = await PacketClient.ConnectAsync(login.LobbyHost, (int)login.LobbyPort, cipher, cancellationToken).ConfigureAwait(false);
+        await lobby.SendAsync(new EnterLobbyRequest { PlayerId = login.PlayerId, Token = login.Token }, cancellationToken).ConfigureAwait(false);
+        var entered = await lobby.ReceiveAsync<EnterLobbyReply>(cancellationToken).ConfigureAwait(false);
+        if (entered.Result != 0)
+        {
+            throw new InvalidOperationException("lobby refused: " + entered.Message);
+        }
+        await lobby.SendAsync(new QuickMatchRequest { RuleSet = "standard" }, cancellationToken).ConfigureAwait(false);
+        var queued = await lobby.ReceiveAsync<QuickMatchReply>(cancellationToken).ConfigureAwait(false);
+        if (queued.Result != 0)
+        {
+            throw new InvalidOperationException("quick match refused: " + queued.Message);
+        }
+        var match = await lobby.ReceiveAsync<MatchFound>(cancellationToken).ConfigureAwait(false);
+        Count(6);
+        return match;
+    }
+
+    private async Task PlayAsync(MatchFound match, CancellationToken cancellationToken)
+    {
+        await using var game = await PacketClient.ConnectAsync(match.GameHost, (int)match.GamePort, cipher, cancellationToken).ConfigureAwait(false);
+        await game.SendAsync(new JoinTableRequest { Ticket = match.Ticket }, cancellationToken).ConfigureAwait(false);
+        Count(1);
+        var hand = new HandTracker();
+        var random = new Random(index);
+        var moves = new RandomPlayer(random);
+        var rounds = 0;
+        (ActionKind Kind, long Sent)? pending = null;
+        while (true)
+        {
+            var message = await game.ReceiveAsync(cancellationToken).ConfigureAwait(false)
+                ?? throw new IOException("game connection closed: " + game.EndReason);
+            Count(1);
+            hand.Observe(message);
+            switch (message)
+            {
+                case JoinTableReply { Result: not 0 } refused:
+                    throw new InvalidOperationException("join refused: " + refused.Message);
+                case ActionRejected rejected:
+                    counters.Error($"client {index}: move rejected: {rejected.Message}");
+                    break;
+                case ActionPrompt prompt:
+                    var action = moves.Choose(prompt, hand.Hand);
+                    if (settings.MaxThinkTime > TimeSpan.Zero)
+                    {
+                        // A player looks at the prompt for a moment; the round trip is timed from the answer.
+                        await Task.Delay(random.Next((int)settings.MaxThinkTime.TotalMilliseconds), cancellationToken).ConfigureAwait(false);
+                    }
+                    pending = action.Kind == ActionKind.ActionPass ? null : (action.Kind, Stopwatch.GetTimestamp());
+                    await game.SendAsync(action, cancellationToken).ConfigureAwait(false);
+                    Count(1);
+                    break;
+                case TileDiscarded discarded when discarded.Seat == hand.Seat && pending is { Kind: ActionKind.ActionDiscard } sent:
+                    actions.Add(Stopwatch.GetElapsedTime(sent.Sent));
+                    pending = null;
+                    break;
+                case MeldDeclared declared when declared.Seat == hand.Seat && pending is { Kind: not ActionKind.ActionDiscard and not ActionKind.ActionWin } sent:
+                    actions.Add(Stopwatch.GetElapsedTime(sent.Sent));
+                    pending = null;
+                    break;
+                case RoundResult:
+                    if (pending is { Kind: ActionKind.ActionWin } won)
+                    {
+                        actions.Add(Stopwatch.GetElapsedTime(won.Sent));
+                    }
+                    pending = null;
+                    counters.Round();
+                    if (++rounds == settings.Rounds)
+                    {
+                        await game.SendAsync(new LeaveTableRequest(), cancellationToken).ConfigureAwait(false);
+                        await game.ReceiveAsync<LeaveTableReply>(cancellationToken).ConfigureAwait(false);
+                        Count(2);
+                        return;
+                    }
+                    await game.SendAsync(new NextRoundRequest(), cancellationToken).ConfigureAwait(false);
+                    Count(1);
+                    break;
+            }
+        }
+    }
+
+    private void Count(int messages)
+    {
+        for (var i = 0; i < messages; i++)
+        {
+            counters.Message();
+        }
+    }
+}

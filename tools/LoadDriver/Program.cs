@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Globalization;
+using Frame.Game.Services.NetPacket;
+using LoadDriver;
+
+// Usage: LoadDriver [--host 127.0.0.1] [--login-port 7101] [--clients 2000] [--rounds 1]
+//                   [--duration 300] [--connect-concurrency 200] [--server-pid PID] [--think-ms 0]
+// --think-ms: each answer waits a random time below this before it is sent (0: answer at once).
+var settings = LoadSettings.Parse(args);
+var cipher = new AesEncryptionHelper(settings.AesKey, settings.AesIV);
+var counters = new RunCounters();
+var actions = new LatencyRecorder();
+var logins = new LatencyRecorder();
+var memory = new ServerMemory(settings.ServerPid);
+var runId = DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+
+using var deadline = new CancellationTokenSource(settings.Duration);
+using var sampling = new CancellationTokenSource();
+var sampler = memory.SampleAsync(sampling.Token);
+using var connectGate = new SemaphoreSlim(settings.ConnectConcurrency);
+
+Console.WriteLine($"{settings.Clients} clients, {settings.Rounds} round(s) each, think time below {settings.MaxThinkTime.TotalMilliseconds} ms, against {settings.Host}:{settings.LoginPort}");
+var clock = Stopwatch.StartNew();
+var clients = Enumerable.Range(0, settings.Clients)
+    .Select(i => new LoadClient(i, runId, settings, cipher, counters, actions).RunAsync(connectGate, logins, deadline.Token))
+    .ToList();
+var loginsDone = Task.Run(async () =>
+{
+    while (counters.Logins + counters.Errors < settings.Clients && !deadline.IsCancellationRequested)
+    {
+        await Task.Delay(10).ConfigureAwait(false);
+    }
+    return clock.Elapsed;
+});
+await Task.WhenAll(clients);
+var elapsed = clock.Elapsed;
+var loginPhase = await loginsDone;
+await sampling.CancelAsync();
+await sampler;
+
+string Ms(TimeSpan t) => t.TotalMilliseconds.ToString("0.00", CultureInfo.InvariantCulture) + " ms";
+Console.WriteLine($"elapsed              {elapsed.TotalSeconds:0.0} s");
+Console.WriteLine($"logins               {counters.Logins} in {loginPhase.TotalSeconds:0.00} s = {counters.Logins / loginPhase.TotalSeconds:0} /s (p50 {Ms(logins.Percentile(50))}, p99 {Ms(logins.Percentile(99))})");
+Console.WriteLine($"tables               {counters.Seated / 4} (4 players each)");
+Console.WriteLine($"rounds               {counters.Rounds / 4} table rounds ({counters.Rounds} player-rounds)");
+Console.WriteLine($"messages             {counters.Messages} = {counters.Messages / elapsed.TotalSeconds:0} /s (sent and received by the clients)");
+Console.WriteLine($"action round trip    {actions.Count} samples: p50 {Ms(actions.Percentile(50))}, p99 {Ms(actions.Percentile(99))}, max {Ms(actions.Percentile(100))}");
+Console.WriteLine($"errors               {counters.Errors}");
+foreach (var sample in counters.ErrorSamples)
+{
+    Console.WriteLine("  " + sample);
+}
+if (settings.ServerPid is not null)
+{
+    Console.WriteLine($"server memory (RSS)  peak {memory.PeakBytes / (1024 * 1024)} MiB, at end {memory.LastBytes / (1024 * 1024)} MiB");
+}
+return counters.Errors == 0 ? 0 : 1;

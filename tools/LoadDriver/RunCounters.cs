@@ -1,0 +1,39 @@
+namespace LoadDriver;
+
+/// <summary>Counts shared by every client of a run.</summary>
+internal sealed class RunCounters
+{
+    private long _messages;
+    private long _errors;
+    private long _logins;
+    private long _rounds;
+    private long _seated;
+
+    public long Messages => Interlocked.Read(ref _messages);
+
+    public long Errors => Interlocked.Read(ref _errors);
+
+    public long Logins => Interlocked.Read(ref _logins);
+
+    public long Rounds => Interlocked.Read(ref _rounds);
+
+    public long Seated => Interlocked.Read(ref _seated);
+
+    public System.Collections.Concurrent.ConcurrentQueue<string> ErrorSamples { get; } = new();
+
+    public void Message() => Interlocked.Increment(ref _messages);
+
+    public void Login() => Interlocked.Increment(ref _logins);
+
+    public void Round() => Interlocked.Increment(ref _rounds);
+
+    public void Seat() => Interlocked.Increment(ref _seated);
+
+    public void Error(string what)
+    {
+        if (Interlocked.Increment(ref _errors) <= 20)
+        {
+            ErrorSamples.Enqueue(what);
+        }
+    }
+}

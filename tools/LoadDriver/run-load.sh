@@ -1,0 +1,34 @@
+#!/usr/bin/env bash
+# Builds the server and the load driver (Release), starts a standalone server on loopback ports,
+# drives it with N clients for R rounds each, prints the figures and stops the server.
+# Usage: tools/LoadDriver/run-load.sh [CLIENTS=2000] [ROUNDS=1] [THINK_MS=0]
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+clients=${1:-2000}
+rounds=${2:-1}
+think=${3:-0}
+work=$(mktemp -d)
+
+dotnet build -c Release src/Server -nologo -clp:ErrorsOnly
+dotnet build -c Release tools/LoadDriver -nologo -clp:ErrorsOnly
+
+# Bots wait long, so every table is four driven players.
+dotnet src/Server/bin/Release/net10.0/Server.dll --data "$work/data" \
+  --login-port 17101 --lobby-port 17102 --game-port 17103 --files-port 17180 \
+  --Server:Game:BotFillDelay=00:05:00 --Logging:LogLevel:Default=Warning >"$work/server.log" 2>&1 &
+server=$!
+trap 'kill "$server" 2>/dev/null; wait "$server" 2>/dev/null; rm -rf "$work"' EXIT
+
+for _ in $(seq 100); do
+  (exec 3<>/dev/tcp/127.0.0.1/17101) 2>/dev/null && break
+  sleep 0.1
+done
+
+status=0
+dotnet tools/LoadDriver/bin/Release/net10.0/LoadDriver.dll --login-port 17101 \
+  --clients "$clients" --rounds "$rounds" --think-ms "$think" --server-pid "$server" --duration 280 || status=$?
+if [ -s "$work/server.log" ]; then
+  echo "--- server log (warnings and errors) ---"
+  tail -n 20 "$work/server.log"
+fi
+exit "$status"
