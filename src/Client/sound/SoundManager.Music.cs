@@ -21,6 +21,25 @@ public sealed partial class SoundManager
         Instance?.StartMusic(clip.Name, clip);
     }
 
+    /// <summary>
+    /// Loads the clip at the resource path with the audio loader (asynchronously) and plays it as
+    /// <see cref="PlayMusic(AudioClip)"/>; nothing when the load fails. The loader reference is
+    /// kept, so the clip stays loaded for as long as the run.
+    /// </summary>
+    public static void PlayMusicOfAB(string path)
+    {
+        if (Instance is not null)
+        {
+            AudioLoader.Load(path, (isOk, clip) =>
+            {
+                if (isOk && !clip.IsNull())
+                {
+                    PlayMusic(clip);
+                }
+            });
+        }
+    }
+
     /// <summary>No current track any more: the one playing fades out.</summary>
     public static void StopMusic()
     {

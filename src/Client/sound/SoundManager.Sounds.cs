@@ -25,6 +25,24 @@ public sealed partial class SoundManager
     /// <summary>An interface sound (not pausable) by name, as <see cref="PlaySound(string, AssetBundle?)"/>.</summary>
     public static SMSound PlaySoundUI(string name, AssetBundle? bundle = null) => PlayNamed(name, pausable: false, bundle);
 
+    /// <summary>
+    /// Loads the clip at the resource path with the audio loader (asynchronously) and plays it as
+    /// <see cref="PlaySoundUI(AudioClip)"/>; nothing when the load fails. The loader reference is kept.
+    /// </summary>
+    public static void PlaySoundUIOfAB(string path)
+    {
+        if (Instance is not null)
+        {
+            AudioLoader.Load(path, (isOk, clip) =>
+            {
+                if (isOk && !clip.IsNull())
+                {
+                    PlaySoundUI(clip);
+                }
+            });
+        }
+    }
+
     /// <summary>Plays the built-in sound after <paramref name="delay"/> seconds: game time when pausable, real time otherwise.</summary>
     public static void PlaySoundWithDelay(string name, float delay, bool pausable)
     {
