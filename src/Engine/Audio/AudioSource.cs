@@ -180,10 +180,10 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Starts the clip now, from the beginning when it was playing already.</summary>
-    public void Play() => Start(0);
+    public void Play() => Begin(0);
 
     /// <summary>Starts the clip after <paramref name="delay"/> seconds of real time (counted only while the source is not held).</summary>
-    public void PlayDelayed(float delay) => Start(Math.Max(0f, delay));
+    public void PlayDelayed(float delay) => Begin(Math.Max(0f, delay));
 
     /// <summary>Stops and rewinds.</summary>
     public void Stop()
@@ -261,7 +261,7 @@ public sealed class AudioSource : Behaviour
 
     private float Gain => _mute ? 0f : _volume * (_outputAudioMixerGroup?.EffectiveVolume ?? 1f) * AudioListener.volume;
 
-    private void Start(double delay)
+    private void Begin(double delay)
     {
         if (!IsActiveAndEnabled)
         {

@@ -14,14 +14,7 @@ public sealed class NullAudioDevice : IAudioDevice
     public string DeviceName => "Null Audio";
 
     /// <summary>Voices made and not yet disposed, oldest first: what tests inspect.</summary>
-    public IReadOnlyList<TimedVoice> Voices
-    {
-        get
-        {
-            _voices.RemoveAll(static v => v.IsDisposed);
-            return _voices;
-        }
-    }
+    public IReadOnlyList<TimedVoice> Voices => [.. _voices.Where(static v => !v.IsDisposed)];
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
