@@ -56,9 +56,9 @@ public sealed class SoundPlaybackTests : IDisposable
 
         Assert.False(waiting.IsLoading);
         Assert.True(holder.IsPossessedLoading);
+        // A new sound's load runs at once up to the slot: it would take a slot freed by the stop.
         var next = SoundManager.PlaySound("boop");
-        _world.Step();
-        Assert.False(next.IsPossessedLoading); // the holder still has it
+        Assert.False(next.IsPossessedLoading);
         Assert.True(_world.StepUntilLoaded(holder, next));
         Assert.True(holder.Source!.isPlaying);
         Assert.True(next.Source!.isPlaying);
