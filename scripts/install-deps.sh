@@ -9,6 +9,9 @@ packages=(
   lua-cjson       # backs the scripts' JSON module
   fonts-wqy-microhei  # CJK font for window text
   xz-utils        # tests check that LZMA containers are the format xz reads
+  pulseaudio      # the audio test plays through a private sound server with a null sink
+  pulseaudio-utils  # parec records that sink
+  sox             # and sox measures the recording
 )
 
 missing=()

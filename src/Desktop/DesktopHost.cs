@@ -77,7 +77,7 @@ internal static class DesktopHost
         try
         {
             var engineOptions = new EngineOptions { DataDirectory = options.DataDirectory, Clock = new StopwatchClock() };
-            engine = EngineLoop.Create(engineOptions, new EngineBackends(window, new RaylibRenderer(), new RaylibInput()));
+            engine = EngineLoop.Create(engineOptions, new EngineBackends(window, new RaylibRenderer(), new RaylibInput()) { Audio = RaylibAudioDevice.OpenOrSilent() });
         }
         catch
         {

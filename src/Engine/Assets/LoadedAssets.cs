@@ -29,6 +29,11 @@ internal sealed class LoadedAssets
         if (kind == AssetKind.Settings)
         {
             result = AssetFactory.CreateSettings(type, (byte[])prepare(), where);
+            // Named like every other asset (mixer groups, clips lists show their names), unless the file names it.
+            if (result.Name.Length == 0)
+            {
+                result.Name = name;
+            }
         }
         else
         {

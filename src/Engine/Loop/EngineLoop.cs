@@ -8,7 +8,7 @@ namespace Engine.Loop;
 /// The engine: one at a time per process, used from the thread that created it (the main
 /// thread). Each <see cref="Step"/> runs one frame in this order: main-thread queue, scene loads,
 /// input, fixed steps (0.02 s, at most five a frame), Start of new behaviours, Update, fibers
-/// waiting a frame or time, LateUpdate, render, GUI pass (OnGUI), fibers waiting for the end of
+/// waiting a frame or time, LateUpdate, audio, render, GUI pass (OnGUI), fibers waiting for the end of
 /// the frame, present, destroy queue.
 /// </summary>
 public sealed partial class EngineLoop : IDisposable
@@ -85,6 +85,7 @@ public sealed partial class EngineLoop : IDisposable
         Run<UpdateCall>(world.Behaviours.Updates);
         world.Fibers.RunFramePhase();
         Run<LateUpdateCall>(world.Behaviours.LateUpdates);
+        world.Audio.Update(Backends.Audio, world.Time.UnscaledDelta);
 
         Backends.Window.BeginFrame();
         try
@@ -175,7 +176,7 @@ public sealed partial class EngineLoop : IDisposable
         // Bundles hold their files open; objects made from them go with the engine anyway.
         World.Bundles.UnloadAll(unloadAllObjects: false);
         // The window goes last: renderer and input may hold resources of its graphics context.
-        foreach (var backend in new object[] { Backends.Renderer, Backends.Input, Backends.Window }.Distinct())
+        foreach (var backend in new object[] { Backends.Renderer, Backends.Input, Backends.Audio, Backends.Window }.Distinct())
         {
             (backend as IDisposable)?.Dispose();
         }

@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Audio;
 using Engine.Fibers;
 using Engine.Input;
 using Engine.Platform;
@@ -33,6 +34,8 @@ internal sealed class World
     public DestroyQueue Destroys { get; } = new();
 
     public RenderWorld Render { get; } = new();
+
+    public AudioWorld Audio { get; } = new();
 
     public InputState Input { get; } = new();
 
