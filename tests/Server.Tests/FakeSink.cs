@@ -11,6 +11,7 @@ internal sealed class FakeSink(string id = "fake") : IMessageSink
     private static readonly TimeSpan _patience = TimeSpan.FromSeconds(10);
 
     private readonly Channel<IMessage> _sent = Channel.CreateUnbounded<IMessage>();
+    private readonly TaskCompletionSource<string> _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public string ConnectionId { get; } = id;
 
@@ -30,7 +31,14 @@ internal sealed class FakeSink(string id = "fake") : IMessageSink
 
     public bool Send(OutboundFrame frame) => Send(frame.Message);
 
-    public void Close(string reason) => CloseReason ??= reason;
+    public void Close(string reason)
+    {
+        CloseReason ??= reason;
+        _closed.TrySetResult(CloseReason);
+    }
+
+    /// <summary>The reason the sink was closed with, once it is (the table may close after it replied).</summary>
+    public Task<string> ClosedAsync() => _closed.Task.WaitAsync(_patience);
 
     /// <summary>The next message of type <typeparamref name="T"/>; the ones before it go to <paramref name="skipped"/>.</summary>
     public async Task<T> NextAsync<T>(Action<IMessage>? skipped = null)

@@ -125,7 +125,7 @@ public sealed class TableTests : IAsyncLifetime
         _table.Post(new JoinSeat(0, Player + 1, intruder));
 
         Assert.Equal((int)ResultCode.ResultNotFound, (await intruder.NextAsync<JoinTableReply>()).Result);
-        Assert.Equal("seat not held", intruder.CloseReason);
+        Assert.Equal("seat not held", await intruder.ClosedAsync());
     }
 
     [Fact]
