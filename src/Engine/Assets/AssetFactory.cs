@@ -50,6 +50,7 @@ internal static class AssetFactory
             AssetKind.Template => type.IsAssignableFrom(typeof(SceneObject)) || typeof(Component).IsAssignableFrom(type),
             AssetKind.Settings => typeof(SettingsAsset).IsAssignableFrom(type) && !type.IsAbstract,
             AssetKind.Manifest => type.IsAssignableFrom(typeof(AssetBundleManifest)),
+            AssetKind.Shader => type.IsAssignableFrom(typeof(Shader)),
             _ => false,
         };
     }
@@ -79,9 +80,11 @@ internal static class AssetFactory
             AssetKind.Mesh => MeshReader.Read(ParseRoot(prepared, where), where, new TemplateReader()),
             AssetKind.Template => new TemplateReader().Build(ParseRoot(prepared, where), where),
             AssetKind.Manifest => AssetBundleManifest.Parse((byte[])prepared),
+            AssetKind.Shader => ShaderReader.Read(ParseRoot(prepared, where), where),
             _ => throw new AssetFormatException($"{where}: a {AssetKinds.Name(kind)} is not loaded as an asset"),
         };
-        if (asset is not SceneObject && asset is not AssetBundleManifest)
+        // Templates, manifests and shaders carry their own names (a shader is found by it).
+        if (asset is not (SceneObject or AssetBundleManifest or Shader))
         {
             asset.Name = name;
         }

@@ -32,4 +32,7 @@ public enum AssetKind
 
     /// <summary>The bundle manifest: <see cref="AssetBundleManifest"/>.</summary>
     Manifest,
+
+    /// <summary>A shader description (JSON) with GLSL sources: <see cref="Rendering.Shader"/>, findable by name once loaded.</summary>
+    Shader,
 }

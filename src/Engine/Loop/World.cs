@@ -1,6 +1,8 @@
 using Engine.Assets;
+using Engine.EventSystems;
 using Engine.Fibers;
 using Engine.Input;
+using Engine.Physics;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -33,6 +35,10 @@ internal sealed class World
     public DestroyQueue Destroys { get; } = new();
 
     public RenderWorld Render { get; } = new();
+
+    public PhysicsWorld Physics { get; } = new();
+
+    public EventRegistry Events { get; } = new();
 
     public InputState Input { get; } = new();
 
