@@ -80,7 +80,7 @@ internal static class AssetFactory
             AssetKind.Mesh => MeshReader.Read(ParseRoot(prepared, where), where, new TemplateReader()),
             AssetKind.Template => new TemplateReader().Build(ParseRoot(prepared, where), where),
             AssetKind.Manifest => AssetBundleManifest.Parse((byte[])prepared),
-            AssetKind.Shader => ShaderReader.Read(ParseRoot(prepared, where), where),
+            AssetKind.Shader => ShaderDescription.Read(ParseRoot(prepared, where), where).Create(),
             _ => throw new AssetFormatException($"{where}: a {AssetKinds.Name(kind)} is not loaded as an asset"),
         };
         // Templates, manifests and shaders carry their own names (a shader is found by it).

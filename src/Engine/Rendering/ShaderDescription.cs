@@ -4,7 +4,7 @@ using Engine.Scenes;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Reads a shader description and makes the shader (findable by name from then on):
+/// A shader's description, the text of a ".shader" asset:
 /// <code>
 /// { "name": "Custom/FlowLight", "renderQueue": 3000,
 ///   "vertex": [ "#version 330", "in vec3 vertexPosition;", ... ], "fragment": "..." }
@@ -12,9 +12,31 @@ namespace Engine.Rendering;
 /// "name", "vertex" and "fragment" are required; a stage is one text or an array of lines;
 /// "renderQueue" defaults to 2000. Unknown members are errors.
 /// </summary>
-internal static class ShaderReader
+public sealed record ShaderDescription(string Name, int RenderQueue, string VertexSource, string FragmentSource)
 {
-    public static Shader Read(JsonElement root, string where)
+    /// <summary>Reads a description from its JSON text; throws <see cref="TemplateFormatException"/> naming the place of a fault.</summary>
+    public static ShaderDescription Parse(byte[] json, string where = "$")
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        if (json.Length > SceneDescription.MaxLength)
+        {
+            throw new TemplateFormatException($"{where}: the description is larger than {SceneDescription.MaxLength} bytes");
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(json, TemplateReader.DocumentOptions);
+            return Read(document.RootElement, where);
+        }
+        catch (JsonException e)
+        {
+            throw new TemplateFormatException($"{where}: not valid JSON: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Makes the shader (findable by name from then on). Main thread, with an engine running.</summary>
+    public Shader Create() => Shader.Create(Name, RenderQueue, VertexSource, FragmentSource);
+
+    internal static ShaderDescription Read(JsonElement root, string where)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -47,7 +69,7 @@ internal static class ShaderReader
                     throw new TemplateFormatException($"{at}: a shader has no member '{member.Name}'");
             }
         }
-        return Shader.Create(
+        return new ShaderDescription(
             name ?? throw new TemplateFormatException($"{where}: missing \"name\""),
             queue,
             vertex ?? throw new TemplateFormatException($"{where}: missing \"vertex\""),
