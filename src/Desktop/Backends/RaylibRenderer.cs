@@ -30,6 +30,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IFrameReadback, IDisposab
 
     public string DeviceVersion { get; }
 
+    /// <summary>Meshes and textures that have copies on the GPU now.</summary>
+    public (int Meshes, int Textures) GpuCopies => (_scene.MeshCount, _scene.TextureCount);
+
     public void Render(RenderFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Desktop.Backends;
 
@@ -27,21 +26,4 @@ internal static class RaylibSpace
 
     /// <summary>Corner order of an engine triangle (0, 1, 2) as submitted to raylib.</summary>
     public static ReadOnlySpan<int> TriangleOrder => [0, 2, 1];
-
-    /// <summary>
-    /// raylib's camera for an engine camera at <paramref name="position"/> turned by
-    /// <paramref name="rotation"/>. <paramref name="verticalExtent"/> is the vertical field of view
-    /// in degrees, or for an orthographic camera the full height of the view in world units.
-    /// </summary>
-    public static Camera3D Camera(Vector3 position, Quaternion rotation, float verticalExtent, bool orthographic)
-    {
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        return new Camera3D(
-            Point(position),
-            Point(position + forward),
-            Point(up),
-            verticalExtent,
-            orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
-    }
 }

@@ -1,6 +1,8 @@
 using Desktop.Backends;
 using Engine.Backends;
+using Engine.Core;
 using Engine.Loop;
+using Engine.Rendering;
 
 namespace Desktop.Tests.Window;
 
@@ -33,6 +35,16 @@ internal sealed class WindowedEngine : IDisposable
         {
             Loop.Step(Frame);
         }
+    }
+
+    /// <summary>Runs one frame and returns what it showed (read back at the end of the frame).</summary>
+    public Texture2D StepAndCapture()
+    {
+        var capture = new SceneObject("Capture").AddComponent<FrameCapture>();
+        capture.CaptureThisFrame();
+        Step();
+        EngineObject.DestroyImmediate(capture.SceneObject);
+        return capture.Frame ?? throw new InvalidOperationException("the frame was not captured");
     }
 
     public void Dispose()
