@@ -3,6 +3,7 @@ using Desktop.CommandLine;
 using Desktop.Demo;
 using Desktop.Hosting;
 using Desktop.Overlay;
+using Desktop.Text;
 using Engine.Backends;
 using Engine.Diagnostics;
 using Engine.Loop;
@@ -84,7 +85,7 @@ internal static class DesktopHost
             window.Dispose();
             throw;
         }
-        window.AddOverlay(new ConsoleOverlay(ConsoleFont.Load()));
+        window.AddOverlay(new ConsoleOverlay(DynamicFont.FromFile(DynamicFont.SystemCjkPath)));
         if (options.ScreenshotPath is not null)
         {
             window.Screenshot = new LastFrameScreenshot(options.ScreenshotPath, options.FrameLimit ?? 0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Engine.Backends;
 using Engine.Input;
 using Raylib_cs;
@@ -12,10 +13,32 @@ internal sealed class RaylibInput : IInputBackend
 
     public Vector2 ScrollDelta { get; private set; }
 
+    public string TypedText { get; private set; } = string.Empty;
+
     public void Poll()
     {
         PointerPosition = Raylib.GetMousePosition();
         ScrollDelta = Raylib.GetMouseWheelMoveV();
+        TypedText = TakeTypedText();
+    }
+
+    /// <summary>Empties raylib's queue of typed characters (codepoints) into a string.</summary>
+    private static string TakeTypedText()
+    {
+        var codepoint = Raylib.GetCharPressed();
+        if (codepoint == 0)
+        {
+            return string.Empty;
+        }
+        var text = new StringBuilder();
+        for (; codepoint != 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (Rune.IsValid(codepoint))
+            {
+                text.Append(char.ConvertFromUtf32(codepoint));
+            }
+        }
+        return text.ToString();
     }
 
     public bool IsDown(KeyCode key)

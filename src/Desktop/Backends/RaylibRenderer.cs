@@ -1,133 +1,81 @@
-using System.Numerics;
-using Desktop.Overlay;
+using Desktop.Rendering;
+using Desktop.Text;
 using Engine.Backends;
 using Engine.Gui;
 using Engine.Rendering;
 using Raylib_cs;
-using EngineColor = Engine.Mathematics.Color;
 
 namespace Desktop.Backends;
 
 /// <summary>
-/// Draws the engine's rendering model into the raylib window: every enabled camera in depth
-/// order (its clear, then every mesh renderer through it), vertex colours times the material's
-/// colour, no lighting. Create it once the window is open. Main thread, inside the frame.
+/// Draws the engine's frames into the raylib window: every camera pass in order (into its render
+/// texture or the screen), then the GUI pass over them; reads the drawn frame back for
+/// <c>Texture2D.ReadPixels</c>. Create it once the window is open; it owns the GPU copies of what
+/// it drew. Main thread, inside the frame.
 /// </summary>
-internal sealed class RaylibRenderer : IRenderBackend, IDisposable
+internal sealed class RaylibRenderer : IRenderBackend, IFrameReadback, IDisposable
 {
-    private readonly ConsoleFont _guiFont;
+    private readonly SceneDrawer _scene = new();
+    private readonly FontCache _fonts = new();
+    private readonly GuiPainter _gui;
+    private int _frame;
 
     public RaylibRenderer()
     {
         (DeviceName, DeviceVersion) = GraphicsDeviceInfo.Read();
-        _guiFont = ConsoleFont.Load();
+        _gui = new GuiPainter(_fonts);
     }
 
     public string DeviceName { get; }
 
     public string DeviceVersion { get; }
 
-    public void Render(RenderWorld world)
+    /// <summary>Meshes and textures that have copies on the GPU now.</summary>
+    public (int Meshes, int Textures) GpuCopies => (_scene.MeshCount, _scene.TextureCount);
+
+    public void Render(RenderFrame frame)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        var cameras = world.Cameras;
-        for (var c = 0; c < cameras.Count; c++)
+        ArgumentNullException.ThrowIfNull(frame);
+        _scene.BeginFrame(++_frame);
+        var passes = frame.Passes;
+        if (!CoversScreen(passes))
         {
-            var camera = cameras[c];
-            Clear(camera);
-            Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
-            var transform = camera.Transform;
-            Raylib.BeginMode3D(RaylibSpace.Camera(
-                transform.Position,
-                transform.Rotation,
-                camera.orthographic ? camera.orthographicSize * 2f : camera.fieldOfView,
-                camera.orthographic));
-            var renderers = world.Renderers;
-            for (var r = 0; r < renderers.Count; r++)
-            {
-                Draw(renderers[r]);
-            }
-            // Ends the 3D mode and flushes the batch, so the next camera's clear comes after this one's drawing.
-            Raylib.EndMode3D();
+            // Whatever no camera clears would otherwise show the previous frames.
+            Raylib.ClearBackground(Color.Black);
+        }
+        foreach (var pass in passes)
+        {
+            _scene.DrawPass(pass, frame);
         }
     }
 
-    /// <summary>Labels and buttons of the GUI pass, in the order they were made, over the 3D frame.</summary>
     public void RenderGui(GuiFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        var commands = frame.Commands;
-        if (commands.Count == 0)
+        _gui.Draw(frame);
+    }
+
+    public bool ReadFrame(int x, int y, int width, int height, Span<byte> rgba) => FrameReadback.Read(x, y, width, height, rgba);
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _scene.Dispose();
+    }
+
+    /// <summary>Whether the first screen pass clears the whole screen before anything is drawn on it.</summary>
+    private static bool CoversScreen(ReadOnlySpan<CameraPass> passes)
+    {
+        foreach (var pass in passes)
         {
-            return;
-        }
-        _guiFont.Cover(commands.Select(c => c.Text));
-        foreach (var command in commands)
-        {
-            var rect = command.Rect;
-            var style = command.Style;
-            if (style.normal.background is { } fill)
+            if (pass.Target is not null)
             {
-                Raylib.DrawRectangle((int)rect.x, (int)rect.y, (int)rect.width, (int)rect.height, ToRaylib(fill));
+                continue;
             }
-            var size = style.fontSize > 0 ? style.fontSize : 14;
-            var position = new Vector2(rect.x + 4, rect.y + (command.Kind == GuiCommandKind.Button ? (rect.height - size) / 2f : 0f));
-            Raylib.DrawTextEx(_guiFont.Font, command.Text, position, size, 1f, ToRaylib(style.normal.textColor));
+            var v = pass.Viewport;
+            return pass.Clear == CameraClear.SolidColor && v.x <= 0f && v.y <= 0f
+                && v.x + v.width >= Raylib.GetRenderWidth() && v.y + v.height >= Raylib.GetRenderHeight();
         }
-    }
-
-    public void Dispose() => _guiFont.Dispose();
-
-    private static void Clear(Camera camera)
-    {
-        switch (camera.clearFlags)
-        {
-            case CameraClear.SolidColor:
-                Raylib.ClearBackground(ToRaylib(camera.backgroundColor));
-                break;
-            case CameraClear.Depth:
-                // glClear honours the colour mask: with it off, only depth is cleared.
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
-                break;
-            case CameraClear.Nothing:
-                break;
-        }
-    }
-
-    private static void Draw(MeshRenderer renderer)
-    {
-        var mesh = renderer.GetComponent<MeshFilter>()?.sharedMesh;
-        if (mesh is null || mesh.IsDestroyed)
-        {
-            return;
-        }
-        var tint = renderer.sharedMaterial?.color ?? EngineColor.white;
-        var toWorld = renderer.Transform.LocalToWorldMatrix;
-        var vertices = mesh.VertexSpan;
-        var triangles = mesh.TriangleSpan;
-        var colors = mesh.ColorSpan;
-        var order = RaylibSpace.TriangleOrder;
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var t = 0; t + 2 < triangles.Length; t += 3)
-        {
-            foreach (var corner in order)
-            {
-                var index = triangles[t + corner];
-                var color = index < colors.Length ? colors[index] : EngineColor.white;
-                var (r, g, b, a) = new EngineColor(color.r * tint.r, color.g * tint.g, color.b * tint.b, color.a * tint.a).ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                var p = RaylibSpace.Point(Vector3.Transform(vertices[index], toWorld));
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            }
-        }
-        Rlgl.End();
-    }
-
-    private static Color ToRaylib(EngineColor color)
-    {
-        var (r, g, b, a) = color.ToBytes();
-        return new Color(r, g, b, a);
+        return false;
     }
 }

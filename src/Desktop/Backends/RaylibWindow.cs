@@ -1,5 +1,6 @@
 using Engine.Backends;
 using Engine.Loop;
+using Engine.Platform;
 using Raylib_cs;
 
 namespace Desktop.Backends;
@@ -9,11 +10,15 @@ namespace Desktop.Backends;
 /// is BeginDrawing (in <see cref="BeginFrame"/>) to EndDrawing (in <see cref="Present"/>); before
 /// EndDrawing, <see cref="Present"/> draws the overlays and takes a due screenshot, so both see
 /// the finished frame. Frame pacing is raylib's: EndDrawing waits out the rest of the frame set
-/// by SetTargetFPS and polls the window's events. Main thread.
+/// by SetTargetFPS and polls the window's events. While <c>Screen.sleepTimeout</c> says never
+/// sleep, the display is kept awake. The drawable size follows the window as the user resizes
+/// it, and with it <c>Screen</c> and the cameras' aspect. Main thread.
 /// </summary>
 internal sealed class RaylibWindow : IWindowHost, IDisposable
 {
     private readonly List<IFrameOverlay> _overlays = [];
+    private readonly X11IdleTimer _idleTimer = new();
+    private readonly ScreenSleepGuard _sleepGuard;
     private int _targetFrameRate = -1;
     private bool _inFrame;
     private bool _disposed;
@@ -30,6 +35,7 @@ internal sealed class RaylibWindow : IWindowHost, IDisposable
         }
         // Escape belongs to the game (back / close dialog); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
+        _sleepGuard = new ScreenSleepGuard(_idleTimer.Reset, Raylib.GetTime);
     }
 
     public int Width => Raylib.GetRenderWidth();
@@ -72,6 +78,7 @@ internal sealed class RaylibWindow : IWindowHost, IDisposable
         Raylib.EndDrawing();
         _inFrame = false;
         FramesPresented++;
+        _sleepGuard.Update(Screen.sleepTimeout);
     }
 
     public double PaceFrame(int targetFrameRate)
@@ -101,6 +108,7 @@ internal sealed class RaylibWindow : IWindowHost, IDisposable
             (overlay as IDisposable)?.Dispose();
         }
         _overlays.Clear();
+        _idleTimer.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Desktop.Backends;
+using Desktop.Text;
 using Engine.Diagnostics;
 using Engine.Input;
 using Raylib_cs;
@@ -11,7 +12,7 @@ namespace Desktop.Overlay;
 /// by channel, while <see cref="DeveloperConsole.visible"/>; the backquote key toggles it. Drawn
 /// as a frame overlay, after the engine's GUI pass; owns its font.
 /// </summary>
-internal sealed class ConsoleOverlay(ConsoleFont font) : IFrameOverlay, IDisposable
+internal sealed class ConsoleOverlay(DynamicFont font) : IFrameOverlay, IDisposable
 {
     public const int ShownLines = 20;
     private const int Margin = 8;

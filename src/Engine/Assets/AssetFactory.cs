@@ -53,6 +53,7 @@ internal static class AssetFactory
             AssetKind.Manifest => type.IsAssignableFrom(typeof(AssetBundleManifest)),
             AssetKind.AnimationClip => type.IsAssignableFrom(typeof(AnimationClip)),
             AssetKind.AnimatorController => type.IsAssignableFrom(typeof(AnimatorController)),
+            AssetKind.Shader => type.IsAssignableFrom(typeof(Shader)),
             _ => false,
         };
     }
@@ -84,9 +85,11 @@ internal static class AssetFactory
             AssetKind.Manifest => AssetBundleManifest.Parse((byte[])prepared),
             AssetKind.AnimationClip => AnimationReader.ReadClip(ParseRoot(prepared, where), where, new TemplateReader()),
             AssetKind.AnimatorController => AnimationReader.ReadController(ParseRoot(prepared, where), where, new TemplateReader()),
+            AssetKind.Shader => ShaderDescription.Read(ParseRoot(prepared, where), where).Create(),
             _ => throw new AssetFormatException($"{where}: a {AssetKinds.Name(kind)} is not loaded as an asset"),
         };
-        if (asset is not SceneObject && asset is not AssetBundleManifest)
+        // Templates, manifests and shaders carry their own names (a shader is found by it).
+        if (asset is not (SceneObject or AssetBundleManifest or Shader))
         {
             asset.Name = name;
         }

@@ -38,4 +38,7 @@ public enum AssetKind
 
     /// <summary>An animation controller description (JSON): <see cref="Animation.AnimatorController"/>.</summary>
     AnimatorController,
+
+    /// <summary>A shader description (JSON) with GLSL sources: <see cref="Rendering.Shader"/>, findable by name once loaded.</summary>
+    Shader,
 }

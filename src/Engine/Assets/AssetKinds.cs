@@ -33,6 +33,7 @@ public static class AssetKinds
         [".asset"] = AssetKind.Settings,
         [".anim"] = AssetKind.AnimationClip,
         [".controller"] = AssetKind.AnimatorController,
+        [".shader"] = AssetKind.Shader,
     };
 
     private static readonly Dictionary<string, AssetKind> _byName =
@@ -51,8 +52,8 @@ public static class AssetKinds
     /// <summary>The kind recorded under <paramref name="name"/>, or null.</summary>
     public static AssetKind? FromName(string name) => _byName.TryGetValue(name, out var kind) ? kind : null;
 
-    /// <summary>True for kinds whose files are JSON that may hold asset references.</summary>
+    /// <summary>True for kinds whose files are JSON descriptions (bounded in length; most may hold asset references).</summary>
     public static bool IsDescription(AssetKind kind) =>
         kind is AssetKind.Material or AssetKind.Mesh or AssetKind.Template or AssetKind.Scene or AssetKind.Settings
-        or AssetKind.AnimationClip or AssetKind.AnimatorController;
+        or AssetKind.AnimationClip or AssetKind.AnimatorController or AssetKind.Shader;
 }

@@ -13,5 +13,9 @@ public interface IInputBackend
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     Vector2 PointerPosition { get; }
 
+    /// <summary>Wheel movement since the last poll: y up (away from the user), x right.</summary>
     Vector2 ScrollDelta { get; }
+
+    /// <summary>The characters typed since the last poll, in order (layout and shift applied; no control keys).</summary>
+    string TypedText { get; }
 }

@@ -10,7 +10,8 @@ public interface IRenderBackend
 
     string DeviceVersion { get; }
 
-    void Render(RenderWorld world);
+    /// <summary>Draws the frame's camera passes in order. The frame object is reused by the engine: keep nothing of it.</summary>
+    void Render(RenderFrame frame);
 
     /// <summary>Draws the elements of the GUI pass that just ran, over the rendered frame.</summary>
     void RenderGui(GuiFrame frame);

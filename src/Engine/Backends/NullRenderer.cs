@@ -3,7 +3,10 @@ using Engine.Rendering;
 
 namespace Engine.Backends;
 
-/// <summary>Draws nothing; counts frames and what they held, for tests.</summary>
+/// <summary>
+/// Draws nothing but keeps what it was asked to draw, for tests: the last frame's camera passes
+/// (with their draws in order) and the last GUI pass.
+/// </summary>
 public sealed class NullRenderer : IRenderBackend
 {
     public string DeviceName => "Null Device";
@@ -12,20 +15,24 @@ public sealed class NullRenderer : IRenderBackend
 
     public int FramesRendered { get; private set; }
 
-    public int LastRendererCount { get; private set; }
+    /// <summary>The frame last handed over; the engine refills it every frame, so read it before the next step.</summary>
+    public RenderFrame? LastFrame { get; private set; }
 
-    public int LastGuiCommandCount { get; private set; }
+    /// <summary>The GUI pass last handed over (refilled every frame).</summary>
+    public GuiFrame? LastGui { get; private set; }
 
-    public void Render(RenderWorld world)
+    public int LastGuiCommandCount => LastGui?.Commands.Count ?? 0;
+
+    public void Render(RenderFrame frame)
     {
-        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(frame);
         FramesRendered++;
-        LastRendererCount = world.Renderers.Count;
+        LastFrame = frame;
     }
 
     public void RenderGui(GuiFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        LastGuiCommandCount = frame.Commands.Count;
+        LastGui = frame;
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Mathematics;
+using Engine.Rendering;
 
 namespace Engine.Gui;
 
@@ -15,6 +16,9 @@ public sealed class GUIStyleState
 public sealed class GUIStyle
 {
     public GUIStyleState normal { get; } = new();
+
+    /// <summary>The face text is drawn in; null for the backend's default (a CJK face on the desktop).</summary>
+    public Font? font { get; set; }
 
     /// <summary>Text height in pixels; 0 takes the default (14).</summary>
     public int fontSize { get; set; }

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Engine.Input;
 
 namespace Engine.Gui;
 
 /// <summary>
 /// The elements of the current GUI pass, in drawing order, and the pointer state buttons react
-/// to. Cleared when the pass begins; the render backend draws it after the pass.
+/// to (the left mouse button). Cleared when the pass begins; the render backend draws it after
+/// the pass.
 /// </summary>
 public sealed class GuiFrame
 {
@@ -16,15 +18,33 @@ public sealed class GuiFrame
     /// <summary>Pointer position in GUI coordinates (top left origin).</summary>
     internal Vector2 Pointer { get; private set; }
 
+    /// <summary>The left button was released this frame.</summary>
     internal bool PointerReleased { get; private set; }
 
-    internal void Begin(Vector2 pointer, bool pointerReleased)
+    /// <summary>Where the left button went down (GUI coordinates), while it is held and in the frame it is released.</summary>
+    internal Vector2? PressPosition { get; private set; }
+
+    internal void Begin(InputState input, int screenHeight)
     {
         _commands.Clear();
         _groups.Clear();
-        Pointer = pointer;
-        PointerReleased = pointerReleased;
+        var p = input.MousePosition;
+        Pointer = new Vector2(p.X, screenHeight - p.Y);
+        var held = input.IsHeld(KeyCode.Mouse0);
+        var wasHeld = input.WasHeld(KeyCode.Mouse0);
+        if (held && !wasHeld)
+        {
+            PressPosition = Pointer;
+        }
+        else if (!held && !wasHeld)
+        {
+            PressPosition = null;
+        }
+        PointerReleased = !held && wasHeld;
     }
+
+    /// <summary>Whether a press that began inside <paramref name="rect"/> was released inside it this frame.</summary>
+    internal bool Clicked(Rect rect) => PointerReleased && PressPosition is { } press && rect.Contains(press) && rect.Contains(Pointer);
 
     internal void Add(GuiCommand command) => _commands.Add(command);
 

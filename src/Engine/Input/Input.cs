@@ -26,7 +26,11 @@ public static class Input
     /// <summary>Pointer position in pixels, origin at the bottom left of the window.</summary>
     public static Vector3 mousePosition => new(State.MousePosition, 0f);
 
+    /// <summary>Wheel movement this frame: y up (away from the user), x right.</summary>
     public static Vector2 mouseScrollDelta => State.ScrollDelta;
+
+    /// <summary>The characters typed this frame, in order; empty when none.</summary>
+    public static string inputString => State.TypedText;
 
     public static bool anyKey => State.AnyHeld;
 

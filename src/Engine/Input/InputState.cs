@@ -16,6 +16,8 @@ internal sealed class InputState
 
     public bool AnyHeld { get; private set; }
 
+    public string TypedText { get; private set; } = string.Empty;
+
     public bool IsHeld(KeyCode key) => _held[(int)key];
 
     public bool WasHeld(KeyCode key) => _wasHeld[(int)key];
@@ -33,5 +35,6 @@ internal sealed class InputState
         var p = backend.PointerPosition;
         MousePosition = new Vector2(p.X, screenHeight - p.Y);
         ScrollDelta = backend.ScrollDelta;
+        TypedText = backend.TypedText;
     }
 }

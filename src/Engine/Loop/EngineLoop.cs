@@ -7,9 +7,9 @@ namespace Engine.Loop;
 /// <summary>
 /// The engine: one at a time per process, used from the thread that created it (the main
 /// thread). Each <see cref="Step"/> runs one frame in this order: main-thread queue, scene loads,
-/// input, fixed steps (0.02 s, at most five a frame), Start of new behaviours, Update, fibers
-/// waiting a frame or time, LateUpdate, audio, render, GUI pass (OnGUI), fibers waiting for the end of
-/// the frame, present, destroy queue.
+/// input and pointer events, fixed steps (0.02 s, at most five a frame), Start of new behaviours,
+/// Update, fibers waiting a frame or time, LateUpdate, audio, render, GUI pass (OnGUI), fibers
+/// waiting for the end of the frame, present, destroy queue.
 /// </summary>
 public sealed partial class EngineLoop : IDisposable
 {
@@ -73,6 +73,7 @@ public sealed partial class EngineLoop : IDisposable
         MainThread.Drain();
         world.Scenes.ApplyPending();
         world.Input.Sample(Backends.Input, Backends.Window.Height);
+        Guard(world.Events.Process);
 
         for (var steps = world.Time.TakeFixedSteps(); steps > 0; steps--)
         {
@@ -90,14 +91,13 @@ public sealed partial class EngineLoop : IDisposable
         Backends.Window.BeginFrame();
         try
         {
-            Backends.Renderer.Render(world.Render);
+            Backends.Renderer.Render(world.Render.Prepare());
         }
         catch (Exception e)
         {
             EngineLog.LogException(e);
         }
-        var pointer = world.Input.MousePosition;
-        world.Gui.Begin(new System.Numerics.Vector2(pointer.X, Backends.Window.Height - pointer.Y), Input.Input.GetMouseButtonUp(0));
+        world.Gui.Begin(world.Input, Backends.Window.Height);
         Run<GuiCall>(world.Behaviours.Guis);
         try
         {

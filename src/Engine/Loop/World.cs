@@ -1,7 +1,9 @@
 using Engine.Assets;
 using Engine.Audio;
+using Engine.EventSystems;
 using Engine.Fibers;
 using Engine.Input;
+using Engine.Physics;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -36,6 +38,9 @@ internal sealed class World
     public RenderWorld Render { get; } = new();
 
     public AudioWorld Audio { get; } = new();
+    public PhysicsWorld Physics { get; } = new();
+
+    public EventRegistry Events { get; } = new();
 
     public InputState Input { get; } = new();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Loop;
 using Engine.Mathematics;
 
 namespace Engine.Rendering;
@@ -7,13 +8,21 @@ namespace Engine.Rendering;
 /// <summary>
 /// A named shader with its render queue and named property values (floats, colours, vectors,
 /// textures). An asset: shared by the renderers that use it; copy it with the copying constructor
-/// to change one user alone. Backends map the shader name to a program and feed it the
-/// properties by name. Main thread.
+/// (or ask a renderer for its own <see cref="Renderer.material"/>) to change one user alone.
+/// Backends map the shader name to a program and feed it the properties by name. Main thread.
 /// </summary>
 public sealed class Material : EngineObject
 {
     /// <summary>Queue of opaque geometry; transparent materials use 3000 and above.</summary>
     public const int GeometryQueue = 2000;
+
+    /// <summary>Queues from here on are drawn back to front, after the queues below (front to back).</summary>
+    public const int TransparentQueueStart = 2500;
+
+    /// <summary>The <see cref="renderQueue"/> value that means "the shader's queue".</summary>
+    public const int ShaderQueue = -1;
+
+    public const int MaxQueue = 5000;
 
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
@@ -23,18 +32,28 @@ public sealed class Material : EngineObject
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
 
-    public Material(string shaderName = "Unlit/Color")
+    private string _shaderName;
+    private int _renderQueue = ShaderQueue;
+    private Shader? _shader;
+    private int _shaderLookup = -1;
+
+    public Material(string shaderName = Shader.UnlitColor)
     {
         ArgumentNullException.ThrowIfNull(shaderName);
-        this.shaderName = shaderName;
+        _shaderName = shaderName;
+    }
+
+    public Material(Shader shader)
+        : this(shader?.Name ?? throw new ArgumentNullException(nameof(shader)))
+    {
     }
 
     /// <summary>A copy with the same shader, queue and property values (textures shared).</summary>
     public Material(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        shaderName = source.shaderName;
-        renderQueue = source.renderQueue;
+        _shaderName = source._shaderName;
+        _renderQueue = source._renderQueue;
         Name = source.Name;
         _floats = new Dictionary<string, float>(source._floats, StringComparer.Ordinal);
         _colors = new Dictionary<string, Color>(source._colors, StringComparer.Ordinal);
@@ -42,10 +61,51 @@ public sealed class Material : EngineObject
         _textures = new Dictionary<string, Texture?>(source._textures, StringComparer.Ordinal);
     }
 
-    public string shaderName { get; set; }
+    public string shaderName
+    {
+        get => _shaderName;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _shaderName = value;
+            _shaderLookup = -1;
+        }
+    }
 
-    /// <summary>Drawing order among materials: lower queues draw first.</summary>
-    public int renderQueue { get; set; } = GeometryQueue;
+    /// <summary>The shader named <see cref="shaderName"/> in the running engine, or null when there is none of that name.</summary>
+    public Shader? shader
+    {
+        get
+        {
+            var registry = EngineLoop.CurrentOrNull?.World.Render.Shaders;
+            if (registry is null)
+            {
+                return null;
+            }
+            if (_shaderLookup != registry.Version)
+            {
+                _shader = registry.Find(_shaderName);
+                _shaderLookup = registry.Version;
+            }
+            return _shader;
+        }
+        set => shaderName = value?.Name ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// Drawing order among materials: lower queues draw first. Unless set (0 to 5000), the
+    /// shader's queue, or <see cref="GeometryQueue"/> for an unknown shader; setting
+    /// <see cref="ShaderQueue"/> (-1) goes back to the shader's.
+    /// </summary>
+    public int renderQueue
+    {
+        get => _renderQueue != ShaderQueue ? _renderQueue : shader?.renderQueue ?? GeometryQueue;
+        set
+        {
+            CheckQueue(value, allowShaderDefault: true);
+            _renderQueue = value;
+        }
+    }
 
     /// <summary>The "_Color" property; white when unset.</summary>
     public Color color
@@ -93,6 +153,14 @@ public sealed class Material : EngineObject
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
 
     public IReadOnlyDictionary<string, Texture?> Textures => _textures;
+
+    internal static void CheckQueue(int queue, bool allowShaderDefault)
+    {
+        if ((queue < 0 || queue > MaxQueue) && !(allowShaderDefault && queue == ShaderQueue))
+        {
+            throw new ArgumentOutOfRangeException(nameof(queue), queue, $"A render queue is from 0 to {MaxQueue}{(allowShaderDefault ? ", or -1 for the shader's" : string.Empty)}.");
+        }
+    }
 
     private static string Checked(string name) =>
         string.IsNullOrEmpty(name) ? throw new ArgumentException("A property needs a name.", nameof(name)) : name;

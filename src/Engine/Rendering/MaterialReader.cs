@@ -13,6 +13,8 @@ namespace Engine.Rendering;
 ///   "textures": { "_MainTex": { "asset": "UI/Bg.png" } } }
 /// </code>
 /// Every member is optional ("shader" defaults to "Unlit/Color"); unknown members are errors.
+/// "shader" is a shader's name, or a reference to a shader asset (which makes the material's
+/// bundle depend on the shader's).
 /// </summary>
 internal static class MaterialReader
 {
@@ -28,6 +30,12 @@ internal static class MaterialReader
             var at = $"{where}.{member.Name}";
             switch (member.Name)
             {
+                case "shader" when member.Value.ValueKind == JsonValueKind.Object:
+                    if (reader.ReadValue(typeof(Shader), member.Value, at) is Shader shader)
+                    {
+                        material.shader = shader;
+                    }
+                    break;
                 case "shader":
                     material.shaderName = (string?)reader.ReadValue(typeof(string), member.Value, at) ?? throw new TemplateFormatException($"{at}: expected the shader's name");
                     break;

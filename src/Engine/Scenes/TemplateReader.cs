@@ -19,8 +19,9 @@ namespace Engine.Scenes;
 /// </code>
 /// Component types must be registered in <see cref="ComponentTypes"/>. Fields are public or
 /// [SerializeField] fields, or public settable properties, matched by name. Values: numbers,
-/// booleans, strings, enums (by name or number), vectors, quaternions and colours as arrays of
-/// numbers, arrays and lists of these, and engine objects as <see cref="AssetReference"/>s
+/// booleans, strings, enums (by name or number), vectors, quaternions, colours and rectangles
+/// (x, y, width, height) as arrays of numbers, arrays and lists of these, and engine objects as
+/// <see cref="AssetReference"/>s
 /// (<c>{ "asset": "UI/Bg.png" }</c>). A malformed description throws
 /// <see cref="TemplateFormatException"/> naming the place; a well-formed reference whose asset is
 /// not available leaves the field empty and logs a warning naming the place.
@@ -218,7 +219,7 @@ public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
             case TypeCode.Double: return value.GetDouble();
             case TypeCode.String: return value.GetString();
         }
-        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color))
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color) || type == typeof(Gui.Rect))
         {
             return Numbers(type, value, where);
         }
@@ -282,6 +283,10 @@ public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
         if (type == typeof(Vector4))
         {
             return new Vector4(n[0], n[1], n[2], n[3]);
+        }
+        if (type == typeof(Gui.Rect))
+        {
+            return new Gui.Rect(n[0], n[1], n[2], n[3]);
         }
         if (type == typeof(Quaternion))
         {

@@ -32,6 +32,9 @@ internal static class AssetChecker
                     return [];
                 case AssetKind.Text:
                     return [];
+                case AssetKind.Shader:
+                    ShaderDescription.Parse(asset.Bytes, asset.Path);
+                    return [];
                 default:
                     return Description(asset);
             }

@@ -120,7 +120,7 @@ public sealed class Texture2DTests
 
         public string DeviceVersion => "1";
 
-        public void Render(RenderWorld world)
+        public void Render(RenderFrame frame)
         {
         }
 

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
-using Desktop.Overlay;
+using Desktop.Text;
 
-namespace Desktop.Tests.Overlay;
+namespace Desktop.Tests.Text;
 
 public class TrueTypeCollectionTests
 {
@@ -75,7 +75,7 @@ public class TrueTypeCollectionTests
     [Fact]
     public void The_installed_CJK_collection_becomes_a_font_whose_head_table_is_found()
     {
-        using var stream = File.OpenRead(ConsoleFont.DefaultPath);
+        using var stream = File.OpenRead(DynamicFont.SystemCjkPath);
         var data = new byte[stream.Length];
         stream.ReadExactly(data);
 

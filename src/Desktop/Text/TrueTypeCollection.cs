@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Desktop.Overlay;
+namespace Desktop.Text;
 
 /// <summary>
 /// Turns a TrueType collection (.ttc) into a plain font file of its first face, which raylib's

@@ -1,18 +1,19 @@
 using Engine.Diagnostics;
 using Raylib_cs;
 
-namespace Desktop.Overlay;
+namespace Desktop.Text;
 
 /// <summary>
-/// The developer console's font: the CJK face of fonts-wqy-microhei, or raylib's default font
-/// when that file is missing or unreadable. raylib bakes a fixed set of glyphs into a texture, and
-/// all of CJK would be a very large one, so the font starts with printable ASCII and is rebuilt
-/// from the file's bytes when text brings characters it lacks. Needs the window's GL context;
-/// main thread.
+/// A TrueType face baked by raylib at one pixel size, growing with the text it is asked to draw:
+/// raylib bakes a fixed set of glyphs into a texture, and all of CJK would be a very large one, so
+/// the font starts with printable ASCII and is rebuilt from the face's bytes when text brings
+/// characters it lacks (up to <see cref="MaxGlyphs"/>). Without a usable face it is raylib's
+/// default font. Needs the window's GL context; main thread.
 /// </summary>
-internal sealed class ConsoleFont : IDisposable
+internal sealed class DynamicFont : IDisposable
 {
-    public const string DefaultPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
+    /// <summary>The CJK face of fonts-wqy-microhei, the desktop's default for text.</summary>
+    public const string SystemCjkPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
     /// <summary>Largest font file read.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
@@ -24,7 +25,7 @@ internal sealed class ConsoleFont : IDisposable
     private readonly SortedSet<int> _codepoints = [];
     private bool _ownsFont;
 
-    private ConsoleFont(byte[]? face, int size)
+    private DynamicFont(byte[]? face, int size)
     {
         _face = face;
         Size = size;
@@ -46,12 +47,16 @@ internal sealed class ConsoleFont : IDisposable
 
     public bool IsDefaultFont => !_ownsFont;
 
-    public static ConsoleFont Load(string path = DefaultPath, int size = 18)
+    /// <summary>The face in a font file (the first face of a collection); raylib's default font when the file is missing or damaged (a warning says why).</summary>
+    public static DynamicFont FromFile(string path, int size = 18)
     {
         var face = ReadFace(path);
         // raylib's default font is a 10-pixel bitmap font: drawn twice as large it stays sharp and readable.
-        return new ConsoleFont(face, face is null ? 20 : size);
+        return new DynamicFont(face, face is null ? 20 : size);
     }
+
+    /// <summary>A face (a plain font file's bytes, see <see cref="TrueTypeCollection.FirstFace"/>) at <paramref name="size"/>; null: raylib's default font.</summary>
+    public static DynamicFont FromFace(byte[]? face, int size) => new(face, size);
 
     /// <summary>Makes sure the font can draw every character of <paramref name="texts"/> (up to <see cref="MaxGlyphs"/>), rebuilding it at most once.</summary>
     public void Cover(IEnumerable<string> texts)
@@ -64,13 +69,7 @@ internal sealed class ConsoleFont : IDisposable
         var added = false;
         foreach (var text in texts)
         {
-            foreach (var rune in text.EnumerateRunes())
-            {
-                if (rune.Value >= 32 && _codepoints.Count < MaxGlyphs)
-                {
-                    added |= _codepoints.Add(rune.Value);
-                }
-            }
+            added |= Add(text);
         }
         if (added)
         {
@@ -78,7 +77,29 @@ internal sealed class ConsoleFont : IDisposable
         }
     }
 
+    /// <summary>As <see cref="Cover(IEnumerable{string})"/> for one text.</summary>
+    public void Cover(string text)
+    {
+        if (_face is not null && Add(text))
+        {
+            Rebuild();
+        }
+    }
+
     public void Dispose() => Release();
+
+    private bool Add(string text)
+    {
+        var added = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value >= 32 && _codepoints.Count < MaxGlyphs)
+            {
+                added |= _codepoints.Add(rune.Value);
+            }
+        }
+        return added;
+    }
 
     private void Rebuild()
     {
@@ -103,14 +124,15 @@ internal sealed class ConsoleFont : IDisposable
         }
     }
 
-    private static byte[]? ReadFace(string path)
+    /// <summary>The first face of a font file, or null (with a warning) when it is missing, too large or damaged.</summary>
+    public static byte[]? ReadFace(string path)
     {
         try
         {
             using var stream = File.OpenRead(path);
             if (stream.Length is 0 or > MaxFileBytes)
             {
-                EngineLog.LogWarning($"Console font {path} has an unexpected size ({stream.Length} bytes): using the default font.");
+                EngineLog.LogWarning($"Font {path} has an unexpected size ({stream.Length} bytes): using the default font.");
                 return null;
             }
             var data = new byte[stream.Length];
@@ -118,13 +140,13 @@ internal sealed class ConsoleFont : IDisposable
             var face = TrueTypeCollection.FirstFace(data);
             if (face is null)
             {
-                EngineLog.LogWarning($"Console font {path} is damaged: using the default font.");
+                EngineLog.LogWarning($"Font {path} is damaged: using the default font.");
             }
             return face;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.LogWarning($"Console font {path} could not be read ({e.Message}): using the default font.");
+            EngineLog.LogWarning($"Font {path} could not be read ({e.Message}): using the default font.");
             return null;
         }
     }

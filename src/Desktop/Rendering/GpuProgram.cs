@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// A compiled GLSL program and the uniform locations looked up in it (by name, once). Needs the
+/// GL context; main thread.
+/// </summary>
+internal sealed class GpuProgram : IDisposable
+{
+    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _ambientColor;
+    private int _lightingFrame = -1;
+
+    private GpuProgram(Shader shader, bool blended, bool bindsProperties)
+    {
+        Shader = shader;
+        Blended = blended;
+        BindsProperties = bindsProperties;
+        _lightDirection = Location("lightDirection");
+        _lightColor = Location("lightColor");
+        _ambientColor = Location("ambientColor");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Drawn alpha-blended without writing depth.</summary>
+    public bool Blended { get; }
+
+    /// <summary>A resource's program: every material property is fed to the uniform of its name.</summary>
+    public bool BindsProperties { get; }
+
+    /// <summary>Compiles; null when the sources do not compile or link (raylib has logged why).</summary>
+    public static GpuProgram? Compile(string vertex, string fragment, bool blended, bool bindsProperties)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            return null;
+        }
+        return new GpuProgram(shader, blended, bindsProperties);
+    }
+
+    /// <summary>The uniform's location, or -1 when the program has none of that name.</summary>
+    public int Location(string name)
+    {
+        if (!_locations.TryGetValue(name, out var location))
+        {
+            location = Raylib.GetShaderLocation(Shader, name);
+            _locations[name] = location;
+        }
+        return location;
+    }
+
+    /// <summary>Sets the light uniforms (raylib space) the program declares, once per frame.</summary>
+    public void SetLighting(int frame, Vector3 direction, Vector3 color, Vector3 ambient)
+    {
+        if (_lightingFrame == frame)
+        {
+            return;
+        }
+        _lightingFrame = frame;
+        SetVector3(_lightDirection, direction);
+        SetVector3(_lightColor, color);
+        SetVector3(_ambientColor, ambient);
+    }
+
+    public void SetFloat(int location, float value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+
+    public void SetVector4(int location, Vector4 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec4);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+
+    private void SetVector3(int location, Vector3 value)
+    {
+        if (location >= 0)
+        {
+            Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+        }
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Desktop.Backends;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = Engine.Rendering.Material;
+using EngineMesh = Engine.Rendering.Mesh;
+using EngineTexture = Engine.Rendering.Texture;
+using Material = Raylib_cs.Material;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Draws camera passes with raylib: the viewport (cleared as the camera asks), the camera's
+/// view and projection, then each draw in order: meshes through <see cref="Raylib.DrawMesh"/> with
+/// the material's program, colour, main texture and (for programs from resources) every named
+/// property; lines as camera-facing strips through raylib's batch. Blended programs draw without
+/// writing depth. Needs the GL context; main thread, inside the frame.
+/// </summary>
+internal sealed unsafe class SceneDrawer : IDisposable
+{
+    /// <summary>raylib's location index of the first material map's sampler; map i uses this + i.</summary>
+    private const int MapLocationBase = (int)ShaderLocationIndex.MapAlbedo;
+
+    private const int MapCount = 12;
+
+    private readonly GpuCache<EngineMesh, GpuMesh> _meshes = new();
+    private readonly GpuCache<EngineTexture, GpuTexture> _textures = new();
+    private readonly ShaderLibrary _shaders = new();
+    private readonly List<LineVertex> _line = [];
+    private readonly Texture2D _white;
+    private Material _material;
+    private int _frame;
+
+    public SceneDrawer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public int MeshCount => _meshes.Count;
+
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Starts a frame: frees GPU copies of assets gone or long unused.</summary>
+    public void BeginFrame(int frame)
+    {
+        _frame = frame;
+        _meshes.Sweep(frame);
+        _textures.Sweep(frame);
+        _shaders.Sweep(frame);
+    }
+
+    public void DrawPass(CameraPass pass, RenderFrame frame)
+    {
+        var target = pass.Target is { } texture ? GpuOf(texture).Target : (RenderTexture2D?)null;
+        if (target is { } framebuffer)
+        {
+            Raylib.BeginTextureMode(framebuffer);
+        }
+        var (width, height) = target is { } t ? (t.Texture.Width, t.Texture.Height) : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var viewport = pass.Viewport;
+        var x = (int)MathF.Round(viewport.x);
+        var y = (int)MathF.Round(viewport.y);
+        var w = (int)MathF.Round(viewport.width);
+        var h = (int)MathF.Round(viewport.height);
+        Rlgl.DrawRenderBatchActive();
+        Clear(pass, x, y, w, h, width, height);
+        Rlgl.Viewport(x, y, w, h);
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixProjection(RaylibSpace.Projection(pass.Projection));
+        Rlgl.SetMatrixModelView(RaylibSpace.Transform(pass.WorldToCamera));
+        Rlgl.EnableDepthTest();
+
+        var lightDirection = RaylibSpace.Point(frame.LightDirection);
+        var lightColor = RaylibColors.Rgb(frame.LightColor);
+        var ambient = RaylibColors.Rgb(frame.AmbientLight);
+        foreach (ref readonly var item in pass.Items)
+        {
+            var (program, samplesMainTexture) = _shaders.For(item.Material);
+            program.SetLighting(_frame, lightDirection, lightColor, ambient);
+            var blended = program.Blended || (program.BindsProperties && item.Queue >= EngineMaterial.TransparentQueueStart);
+            if (blended)
+            {
+                Rlgl.DisableDepthMask();
+            }
+            if (item.Mesh is { } mesh)
+            {
+                Bind(item.Material, program, samplesMainTexture);
+                var gpu = _meshes.Get(mesh, _frame, GpuMesh.Upload, GpuMesh.Refreshed);
+                Raylib.DrawMesh(gpu.Mesh, _material, RaylibSpace.Transform(item.LocalToWorld));
+            }
+            else if (item.Renderer is LineRenderer line)
+            {
+                DrawLine(line, item, pass.Position, samplesMainTexture);
+            }
+            if (blended)
+            {
+                Rlgl.EnableDepthMask();
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        if (target is not null)
+        {
+            // Restores the screen's framebuffer, viewport and 2D projection.
+            Raylib.EndTextureMode();
+        }
+        else
+        {
+            Rlgl.Viewport(0, 0, width, height);
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shaders.Dispose();
+        // The maps only: the shader and textures in them belong to the caches.
+        Raylib.MemFree(_material.Maps);
+    }
+
+    /// <summary>Clears the viewport's part of the target (a viewport may reach past the target's edges).</summary>
+    private static void Clear(CameraPass pass, int x, int y, int w, int h, int width, int height)
+    {
+        if (pass.Clear == CameraClear.Nothing)
+        {
+            return;
+        }
+        var left = Math.Max(x, 0);
+        var bottom = Math.Max(y, 0);
+        var right = Math.Min(x + w, width);
+        var top = Math.Min(y + h, height);
+        if (right <= left || top <= bottom)
+        {
+            return;
+        }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(left, bottom, right - left, top - bottom);
+        if (pass.Clear == CameraClear.SolidColor)
+        {
+            var c = RaylibColors.From(pass.Background);
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            // glClear honours the colour mask: with it off, only depth is cleared.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private void Bind(EngineMaterial material, GpuProgram program, bool samplesMainTexture)
+    {
+        _material.Shader = program.Shader;
+        var maps = _material.Maps;
+        maps[0].Texture = samplesMainTexture ? Sampled(material.mainTexture) : _white;
+        maps[0].Color = RaylibColors.From(material.color);
+        for (var m = 1; m < MapCount; m++)
+        {
+            maps[m].Texture = default;
+        }
+        if (!program.BindsProperties)
+        {
+            return;
+        }
+        foreach (var (name, value) in material.Floats)
+        {
+            if (program.Location(name) is >= 0 and var location)
+            {
+                program.SetFloat(location, value);
+            }
+        }
+        foreach (var (name, value) in material.Colors)
+        {
+            if (program.Location(name) is >= 0 and var location)
+            {
+                program.SetVector4(location, RaylibColors.Rgba(value));
+            }
+        }
+        foreach (var (name, value) in material.Vectors)
+        {
+            if (program.Location(name) is >= 0 and var location)
+            {
+                program.SetVector4(location, value);
+            }
+        }
+        // Textures other than the main one go to maps 1 and up, each map's sampler pointed at its property's uniform.
+        var slot = 1;
+        foreach (var (name, texture) in material.Textures)
+        {
+            if (slot == MapCount || name == EngineMaterial.MainTextureProperty || program.Location(name) is not (>= 0 and var location))
+            {
+                continue;
+            }
+            maps[slot].Texture = Sampled(texture);
+            program.Shader.Locs[MapLocationBase + slot] = location;
+            slot++;
+        }
+    }
+
+    private void DrawLine(LineRenderer line, in DrawItem item, Vector3 eye, bool samplesMainTexture)
+    {
+        _line.Clear();
+        var points = line.PositionSpan;
+        Span<Vector3> world = points.Length <= 256 ? stackalloc Vector3[points.Length] : new Vector3[points.Length];
+        for (var i = 0; i < points.Length; i++)
+        {
+            world[i] = Vector3.Transform(points[i], item.LocalToWorld);
+        }
+        var tint = item.Material.color;
+        LineGeometry.Build(world, line.startWidth, line.endWidth, Tinted(line.startColor, tint), Tinted(line.endColor, tint), eye, _line);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture((samplesMainTexture ? Sampled(item.Material.mainTexture) : _white).Id);
+        for (var v = 0; v + 5 < _line.Count; v += 6)
+        {
+            Rlgl.CheckRenderBatchLimit(6);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var corner = v; corner < v + 6; corner++)
+            {
+                var vertex = _line[corner];
+                var c = RaylibColors.From(vertex.Color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(vertex.Uv.X, vertex.Uv.Y);
+                var p = RaylibSpace.Point(vertex.Position);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+            Rlgl.End();
+        }
+        // Drawn now, so the next draw (a mesh, drawn at once) comes after it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Engine.Mathematics.Color Tinted(Engine.Mathematics.Color c, Engine.Mathematics.Color tint) =>
+        new(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a);
+
+    private Texture2D Sampled(EngineTexture? texture) =>
+        texture is null || texture.IsDestroyed ? _white : GpuOf(texture).Texture;
+
+    private GpuTexture GpuOf(EngineTexture texture) => _textures.Get(texture, _frame, GpuTexture.Upload, GpuTexture.Refreshed);
+}
