@@ -7,7 +7,7 @@ using Mirel;
 
 namespace Client.Tests.Resource;
 
-public sealed class SpecialisedLoaderTests(ResourceSetFixture set) : IClassFixture<ResourceSetFixture>, IDisposable
+public sealed class MediaLoaderTests(ResourceSetFixture set) : IClassFixture<ResourceSetFixture>, IDisposable
 {
     private readonly ResourceEngine _engine = new(set);
 
