@@ -61,7 +61,7 @@ public class FrameLoopBenchmarks
 
     private sealed class EmptyUpdate : Behaviour
     {
-        protected override void Update()
+        protected internal override void Update()
         {
         }
     }

@@ -7,13 +7,14 @@ namespace Desktop.Rendering;
 /// A compiled GLSL program and the uniform locations looked up in it (by name, once). Needs the
 /// GL context; main thread.
 /// </summary>
-internal sealed class GpuProgram : IDisposable
+internal sealed unsafe class GpuProgram : IDisposable
 {
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly int _ambientColor;
     private int _lightingFrame = -1;
+    private Vector4? _diffuse;
 
     private GpuProgram(Shader shader, bool blended, bool bindsProperties)
     {
@@ -55,7 +56,7 @@ internal sealed class GpuProgram : IDisposable
         return location;
     }
 
-    /// <summary>Sets the light uniforms (raylib space) the program declares, once per frame.</summary>
+    /// <summary>Sets the light uniforms (raylib space) the program declares, once per frame; the program must be in use.</summary>
     public void SetLighting(int frame, Vector3 direction, Vector3 color, Vector3 ambient)
     {
         if (_lightingFrame == frame)
@@ -68,17 +69,35 @@ internal sealed class GpuProgram : IDisposable
         SetVector3(_ambientColor, ambient);
     }
 
-    public void SetFloat(int location, float value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+    /// <summary>Sets a matrix raylib's shaders know by location index (mvp, matModel...), when the program has it; the program must be in use.</summary>
+    public void SetMatrix(ShaderLocationIndex which, Matrix4x4 value)
+    {
+        var location = Shader.Locs[(int)which];
+        if (location >= 0)
+        {
+            Rlgl.SetUniformMatrix(location, value);
+        }
+    }
 
-    public void SetVector4(int location, Vector4 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec4);
+    /// <summary>Sets colDiffuse (the material colour) when it differs from the last one set; the program must be in use.</summary>
+    public void SetDiffuse(Vector4 color)
+    {
+        var location = Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (location < 0 || _diffuse == color)
+        {
+            return;
+        }
+        _diffuse = color;
+        Uniforms.Set(location, color);
+    }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 
-    private void SetVector3(int location, Vector3 value)
+    private static void SetVector3(int location, Vector3 value)
     {
         if (location >= 0)
         {
-            Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+            Uniforms.Set(location, value);
         }
     }
 }

@@ -5,38 +5,25 @@ using Raylib_cs;
 using EngineMaterial = Engine.Rendering.Material;
 using EngineMesh = Engine.Rendering.Mesh;
 using EngineTexture = Engine.Rendering.Texture;
-using Material = Raylib_cs.Material;
-using Texture2D = Raylib_cs.Texture2D;
 
 namespace Desktop.Rendering;
 
 /// <summary>
 /// Draws camera passes with raylib: the viewport (cleared as the camera asks), the camera's
-/// view and projection, then each draw in order: meshes through <see cref="Raylib.DrawMesh"/> with
-/// the material's program, colour, main texture and (for programs from resources) every named
+/// view and projection, then each draw in order: meshes (<see cref="MeshDraws"/>) with the
+/// material's program, colour, main texture and (for programs from resources) every named
 /// property; lines as camera-facing strips through raylib's batch. Blended programs draw without
 /// writing depth. Needs the GL context; main thread, inside the frame.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
-    /// <summary>raylib's location index of the first material map's sampler; map i uses this + i.</summary>
-    private const int MapLocationBase = (int)ShaderLocationIndex.MapAlbedo;
-
-    private const int MapCount = 12;
-
     private readonly GpuCache<EngineMesh, GpuMesh> _meshes = new();
     private readonly GpuCache<EngineTexture, GpuTexture> _textures = new();
     private readonly ShaderLibrary _shaders = new();
     private readonly List<LineVertex> _line = [];
-    private readonly Texture2D _white;
-    private Material _material;
+    private readonly MeshDraws _draws = new();
+    private readonly uint _white = Rlgl.GetTextureIdDefault();
     private int _frame;
-
-    public SceneDrawer()
-    {
-        _material = Raylib.LoadMaterialDefault();
-        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-    }
 
     public int MeshCount => _meshes.Count;
 
@@ -68,39 +55,52 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Clear(pass, x, y, w, h, width, height);
         Rlgl.Viewport(x, y, w, h);
         var projection = Rlgl.GetMatrixProjection();
+        // Set for raylib's batch (lines); meshes take the engine's matrices directly.
         Rlgl.SetMatrixProjection(RaylibSpace.Projection(pass.Projection));
         Rlgl.SetMatrixModelView(RaylibSpace.Transform(pass.WorldToCamera));
         Rlgl.EnableDepthTest();
+        _draws.Begin(pass.WorldToCamera, pass.Projection);
 
+        var writesDepth = true;
         var lightDirection = RaylibSpace.Point(frame.LightDirection);
         var lightColor = RaylibColors.Rgb(frame.LightColor);
         var ambient = RaylibColors.Rgb(frame.AmbientLight);
         foreach (ref readonly var item in pass.Items)
         {
             var (program, samplesMainTexture) = _shaders.For(item.Material);
-            program.SetLighting(_frame, lightDirection, lightColor, ambient);
             var blended = program.Blended || (program.BindsProperties && item.Queue >= EngineMaterial.TransparentQueueStart);
-            if (blended)
+            // Changed only where it changes: a state change can cost the software renderer a flush.
+            if (blended == writesDepth)
             {
-                Rlgl.DisableDepthMask();
+                writesDepth = !blended;
+                if (blended)
+                {
+                    Rlgl.DisableDepthMask();
+                }
+                else
+                {
+                    Rlgl.EnableDepthMask();
+                }
             }
             if (item.Mesh is { } mesh)
             {
-                Bind(item.Material, program, samplesMainTexture);
                 var gpu = _meshes.Get(mesh, _frame, GpuMesh.Upload, GpuMesh.Refreshed);
-                Raylib.DrawMesh(gpu.Mesh, _material, RaylibSpace.Transform(item.LocalToWorld));
+                _draws.Use(program);
+                program.SetLighting(_frame, lightDirection, lightColor, ambient);
+                Bind(item.Material, program, samplesMainTexture);
+                _draws.Draw(gpu, item.LocalToWorld);
             }
             else if (item.Renderer is LineRenderer line)
             {
+                // raylib's batch binds its own program, textures and vertex array.
+                _draws.Release();
                 DrawLine(line, item, pass.Position, samplesMainTexture);
-            }
-            if (blended)
-            {
-                Rlgl.EnableDepthMask();
             }
         }
 
+        _draws.Release();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -120,8 +120,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();
-        // The maps only: the shader and textures in them belong to the caches.
-        Raylib.MemFree(_material.Maps);
     }
 
     /// <summary>Clears the viewport's part of the target (a viewport may reach past the target's edges).</summary>
@@ -159,14 +157,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void Bind(EngineMaterial material, GpuProgram program, bool samplesMainTexture)
     {
-        _material.Shader = program.Shader;
-        var maps = _material.Maps;
-        maps[0].Texture = samplesMainTexture ? Sampled(material.mainTexture) : _white;
-        maps[0].Color = RaylibColors.From(material.color);
-        for (var m = 1; m < MapCount; m++)
-        {
-            maps[m].Texture = default;
-        }
+        _draws.BindTexture(0, samplesMainTexture ? Sampled(material.mainTexture) : _white);
+        program.SetDiffuse(RaylibColors.Rgba(material.color));
         if (!program.BindsProperties)
         {
             return;
@@ -175,34 +167,34 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             if (program.Location(name) is >= 0 and var location)
             {
-                program.SetFloat(location, value);
+                Uniforms.Set(location, value);
             }
         }
         foreach (var (name, value) in material.Colors)
         {
             if (program.Location(name) is >= 0 and var location)
             {
-                program.SetVector4(location, RaylibColors.Rgba(value));
+                Uniforms.Set(location, RaylibColors.Rgba(value));
             }
         }
         foreach (var (name, value) in material.Vectors)
         {
             if (program.Location(name) is >= 0 and var location)
             {
-                program.SetVector4(location, value);
+                Uniforms.Set(location, value);
             }
         }
-        // Textures other than the main one go to maps 1 and up, each map's sampler pointed at its property's uniform.
-        var slot = 1;
+        // Textures other than the main one go to units 1 and up, each property's sampler pointed at its unit.
+        var unit = 1;
         foreach (var (name, texture) in material.Textures)
         {
-            if (slot == MapCount || name == EngineMaterial.MainTextureProperty || program.Location(name) is not (>= 0 and var location))
+            if (unit == MeshDraws.TextureUnits || name == EngineMaterial.MainTextureProperty || program.Location(name) is not (>= 0 and var location))
             {
                 continue;
             }
-            maps[slot].Texture = Sampled(texture);
-            program.Shader.Locs[MapLocationBase + slot] = location;
-            slot++;
+            _draws.BindTexture(unit, Sampled(texture));
+            Uniforms.SetSampler(location, unit);
+            unit++;
         }
     }
 
@@ -218,7 +210,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var tint = item.Material.color;
         LineGeometry.Build(world, line.startWidth, line.endWidth, Tinted(line.startColor, tint), Tinted(line.endColor, tint), eye, _line);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture((samplesMainTexture ? Sampled(item.Material.mainTexture) : _white).Id);
+        Rlgl.SetTexture(samplesMainTexture ? Sampled(item.Material.mainTexture) : _white);
         for (var v = 0; v + 5 < _line.Count; v += 6)
         {
             Rlgl.CheckRenderBatchLimit(6);
@@ -243,8 +235,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private static Engine.Mathematics.Color Tinted(Engine.Mathematics.Color c, Engine.Mathematics.Color tint) =>
         new(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a);
 
-    private Texture2D Sampled(EngineTexture? texture) =>
-        texture is null || texture.IsDestroyed ? _white : GpuOf(texture).Texture;
+    private uint Sampled(EngineTexture? texture) =>
+        texture is null || texture.IsDestroyed ? _white : GpuOf(texture).Texture.Id;
 
     private GpuTexture GpuOf(EngineTexture texture) => _textures.Get(texture, _frame, GpuTexture.Upload, GpuTexture.Refreshed);
 }

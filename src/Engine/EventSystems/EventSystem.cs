@@ -55,7 +55,7 @@ public sealed class EventSystem : Behaviour
                 EngineLog.LogException(e);
             }
         }
-        raycastResults.Sort(RaycastResultOrder.Instance);
+        raycastResults.Sort(RaycastResultOrder.Comparison);
     }
 
     /// <summary>Whether the pointer is over an object some raycaster reports.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Rendering;
 using PhysicsQuery = Engine.Physics.Physics;
 
@@ -15,6 +16,7 @@ public class PhysicsRaycaster : BaseRaycaster
     [SerializeField]
     private int _eventMask = PhysicsQuery.AllLayers;
 
+    private readonly List<RaycastHit> _hits = [];
     private Camera? _camera;
 
     /// <summary>The camera on the same object.</summary>
@@ -42,7 +44,8 @@ public class PhysicsRaycaster : BaseRaycaster
         var ray = camera.ScreenPointToRay(new Vector3(eventData.position, 0f));
         var along = Vector3.Dot(ray.direction, camera.Transform.Forward);
         var reach = along > 1e-6f ? (camera.farClipPlane - camera.nearClipPlane) / along : float.PositiveInfinity;
-        foreach (var hit in PhysicsQuery.RaycastAll(ray, reach, finalEventMask))
+        PhysicsQuery.RaycastAll(ray, _hits, reach, finalEventMask);
+        foreach (var hit in _hits)
         {
             resultAppendList.Add(new RaycastResult
             {

@@ -6,11 +6,12 @@ namespace Engine.EventSystems;
 /// first); then sorting layer and sorting order (higher first); depth (higher first, within one
 /// raycaster); distance (nearer first); the order they were found in.
 /// </summary>
-internal sealed class RaycastResultOrder : IComparer<RaycastResult>
+internal static class RaycastResultOrder
 {
-    public static RaycastResultOrder Instance { get; } = new();
+    /// <summary>Cached, so that sorting allocates nothing.</summary>
+    public static readonly Comparison<RaycastResult> Comparison = Compare;
 
-    public int Compare(RaycastResult a, RaycastResult b)
+    public static int Compare(RaycastResult a, RaycastResult b)
     {
         if (!ReferenceEquals(a.module, b.module) && a.module is { } ma && b.module is { } mb)
         {

@@ -29,6 +29,17 @@ public static class Physics
         World.Raycast(ray, out _, maxDistance, layerMask);
 
     /// <summary>Every collider the ray hits, nearest first.</summary>
-    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        World.RaycastAll(ray, maxDistance, layerMask);
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var hits = new List<RaycastHit>();
+        World.RaycastAll(ray, maxDistance, layerMask, hits);
+        return [.. hits];
+    }
+
+    /// <summary>As <see cref="RaycastAll(Ray, float, int)"/> into a list of the caller's (cleared first), without allocating.</summary>
+    public static void RaycastAll(Ray ray, List<RaycastHit> hits, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        World.RaycastAll(ray, maxDistance, layerMask, hits);
+    }
 }

@@ -6,7 +6,6 @@ namespace Engine.Physics;
 internal sealed class PhysicsWorld
 {
     private readonly List<Collider> _colliders = [];
-    private readonly List<RaycastHit> _hits = [];
 
     public void Add(Collider collider) => _colliders.Add(collider);
 
@@ -28,24 +27,27 @@ internal sealed class PhysicsWorld
         return found;
     }
 
-    /// <summary>Every hit of colliders on a layer in <paramref name="layerMask"/>, nearest first (equals in enabling order).</summary>
-    public RaycastHit[] RaycastAll(Ray ray, float maxDistance, int layerMask)
+    /// <summary>
+    /// Fills <paramref name="hits"/> (cleared first) with every hit of colliders on a layer in
+    /// <paramref name="layerMask"/>, nearest first (equals in enabling order).
+    /// </summary>
+    public void RaycastAll(Ray ray, float maxDistance, int layerMask, List<RaycastHit> hits)
     {
-        _hits.Clear();
+        hits.Clear();
         foreach (var collider in _colliders)
         {
-            if (Accepts(collider, layerMask) && collider.Raycast(ray, out var hit, maxDistance))
+            if (!Accepts(collider, layerMask) || !collider.Raycast(ray, out var hit, maxDistance))
             {
-                _hits.Add(hit);
+                continue;
             }
+            // Insertion keeps equal distances in enabling order; a ray meets few colliders.
+            var at = hits.Count;
+            while (at > 0 && hits[at - 1].distance > hit.distance)
+            {
+                at--;
+            }
+            hits.Insert(at, hit);
         }
-        // OrderBy is a stable sort.
-        return _hits.Count switch
-        {
-            0 => [],
-            1 => [_hits[0]],
-            _ => [.. _hits.OrderBy(h => h.distance)],
-        };
     }
 
     private static bool Accepts(Collider collider, int layerMask) => (layerMask & (1 << (collider.SceneObject.Layer & 31))) != 0;

@@ -5,9 +5,12 @@ namespace Engine.Rendering;
 /// <see cref="Material.TransparentQueueStart"/> front to back (equal depths grouped by material),
 /// from that queue on back to front; then by renderer and material slot, so the order is stable.
 /// </summary>
-internal readonly struct DrawOrder : IComparer<DrawItem>
+internal static class DrawOrder
 {
-    public int Compare(DrawItem a, DrawItem b)
+    /// <summary>Cached, so that sorting allocates nothing.</summary>
+    public static readonly Comparison<DrawItem> Comparison = Compare;
+
+    public static int Compare(DrawItem a, DrawItem b)
     {
         var c = a.Queue.CompareTo(b.Queue);
         if (c != 0)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine.Mathematics;
 
 namespace Engine.Rendering;
@@ -90,7 +89,7 @@ public sealed class RenderWorld
                 }
             }
         }
-        CollectionsMarshal.AsSpan(items).Sort(default(DrawOrder));
+        items.Sort(DrawOrder.Comparison);
     }
 
     internal void Add(Camera camera)
