@@ -22,6 +22,16 @@ internal sealed class RaylibInput : IInputBackend
         TypedText = TakeTypedText();
     }
 
+    public bool IsDown(KeyCode key)
+    {
+        if (RaylibKeys.ToMouse(key) is { } button)
+        {
+            return Raylib.IsMouseButtonDown(button);
+        }
+        var keyboard = RaylibKeys.ToKeyboard(key);
+        return keyboard != KeyboardKey.Null && Raylib.IsKeyDown(keyboard);
+    }
+
     /// <summary>Empties raylib's queue of typed characters (codepoints) into a string.</summary>
     private static string TakeTypedText()
     {
@@ -39,15 +49,5 @@ internal sealed class RaylibInput : IInputBackend
             }
         }
         return text.ToString();
-    }
-
-    public bool IsDown(KeyCode key)
-    {
-        if (RaylibKeys.ToMouse(key) is { } button)
-        {
-            return Raylib.IsMouseButtonDown(button);
-        }
-        var keyboard = RaylibKeys.ToKeyboard(key);
-        return keyboard != KeyboardKey.Null && Raylib.IsKeyDown(keyboard);
     }
 }

@@ -25,6 +25,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly uint _white = Rlgl.GetTextureIdDefault();
     private int _frame;
 
+    // The framebuffer the pass draws into, 0 for the screen.
+    private uint _framebuffer;
+
     public int MeshCount => _meshes.Count;
 
     public int TextureCount => _textures.Count;
@@ -45,6 +48,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             Raylib.BeginTextureMode(framebuffer);
         }
+        _framebuffer = target?.Id ?? 0;
         var (width, height) = target is { } t ? (t.Texture.Width, t.Texture.Height) : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var viewport = pass.Viewport;
         var x = (int)MathF.Round(viewport.x);
@@ -104,6 +108,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        _framebuffer = 0;
         if (target is not null)
         {
             // Restores the screen's framebuffer, viewport and 2D projection.
@@ -235,8 +240,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private static Engine.Mathematics.Color Tinted(Engine.Mathematics.Color c, Engine.Mathematics.Color tint) =>
         new(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a);
 
-    private uint Sampled(EngineTexture? texture) =>
-        texture is null || texture.IsDestroyed ? _white : GpuOf(texture).Texture.Id;
+    private uint Sampled(EngineTexture? texture)
+    {
+        if (texture is null || texture.IsDestroyed)
+        {
+            return _white;
+        }
+        var gpu = GpuOf(texture);
+        if (texture is RenderTexture && _framebuffer != 0)
+        {
+            // Making a render texture leaves the screen's framebuffer bound: draw on into the pass's own.
+            Rlgl.EnableFramebuffer(_framebuffer);
+        }
+        return gpu.Texture.Id;
+    }
 
     private GpuTexture GpuOf(EngineTexture texture) => _textures.Get(texture, _frame, GpuTexture.Upload, GpuTexture.Refreshed);
 }

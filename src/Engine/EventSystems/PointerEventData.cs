@@ -96,8 +96,6 @@ public sealed class PointerEventData
 
     public bool IsPointerMoving() => delta.LengthSquared() > 0f;
 
-    public bool IsScrolling() => scrollDelta.LengthSquared() > 0f;
-
     internal void ClearUsed() => used = false;
 
     public override string ToString() =>

@@ -42,9 +42,6 @@ public readonly record struct Bounds(Vector3 center, Vector3 extents)
     /// <summary>The box grown by <paramref name="amount"/> in size along every axis, about the same centre.</summary>
     public Bounds Expand(float amount) => new(center, extents + new Vector3(amount * 0.5f));
 
-    /// <summary>The box grown by <paramref name="amount"/> in size, per axis, about the same centre.</summary>
-    public Bounds Expand(Vector3 amount) => new(center, extents + (amount * 0.5f));
-
     /// <summary>
     /// Whether <paramref name="ray"/> meets the box; <paramref name="distance"/> is the distance along
     /// the ray to where it enters (0 when the origin lies inside).

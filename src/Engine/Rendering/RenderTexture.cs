@@ -3,7 +3,9 @@ namespace Engine.Rendering;
 /// <summary>
 /// A texture that cameras draw into (<see cref="Camera.targetTexture"/>) and materials sample like
 /// any other. Its pixels live on the GPU: the backend makes them on first use and frees them when
-/// the texture is destroyed. Pixel rows run bottom first, like every texture. Main thread.
+/// the texture is destroyed. Pixel rows run bottom first, like every texture. (The desktop
+/// backend gives every render texture a 24-bit depth buffer, whatever <see cref="depth"/> asks.)
+/// Main thread.
 /// </summary>
 public sealed class RenderTexture : Texture
 {

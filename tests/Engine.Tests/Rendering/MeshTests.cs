@@ -56,6 +56,11 @@ public sealed class MeshTests : IDisposable
         Assert.Throws<ArgumentException>(() => mesh.vertices = [Vector3.Zero, Vector3.One]);
         Assert.Throws<ArgumentException>(() => mesh.uv = [Vector2.Zero]);
         Assert.Throws<ArgumentException>(() => mesh.triangles = [0, 1, 4]);
+
+        mesh.Clear();
+        Assert.Equal((0, 0, default(Bounds)), (mesh.vertexCount, mesh.triangles.Length, mesh.bounds));
+        mesh.vertices = [Vector3.Zero];
+        Assert.Equal(1, mesh.vertexCount);
     }
 
     [Fact]
