@@ -188,6 +188,34 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
     /// Called by the loader exactly once when its load ends: records the result and runs the
     /// callbacks with (success, result), the result being empty for a parked or disposed loader.
     /// </summary>
+    /// <summary>
+    /// Waits for a bundle this loader depends on. When this loader is disposed meanwhile, or the
+    /// bundle fails (logged with <paramref name="url"/>), it releases the bundle through
+    /// <paramref name="releaseBundle"/> and finishes empty: the caller checks <see cref="IsCompleted"/>
+    /// after the wait and stops when it is set.
+    /// </summary>
+    protected IEnumerator WaitForBundle(AssetBundleLoader bundleLoader, string url, Action releaseBundle)
+    {
+        ArgumentNullException.ThrowIfNull(bundleLoader);
+        ArgumentNullException.ThrowIfNull(releaseBundle);
+        while (!bundleLoader.IsCompleted)
+        {
+            yield return null;
+            if (IsReadyDisposed)
+            {
+                releaseBundle();
+                OnFinish(null);
+                yield break;
+            }
+        }
+        if (!bundleLoader.IsSuccess)
+        {
+            Log.Error("[AssetFileLoader]Load BundleLoader Failed(Error) when Finished: {0}", url);
+            releaseBundle();
+            OnFinish(null);
+        }
+    }
+
     protected virtual void OnFinish(object? resultObj)
     {
         ResultObject = resultObj;

@@ -81,21 +81,9 @@ public sealed class AssetFileLoader : AbstractResourceLoader
         }
         var bundleLoader = AssetBundleLoader.Load(Url, null, _loaderMode, true);
         _bundleLoader = bundleLoader;
-        while (!bundleLoader.IsCompleted)
+        yield return WaitForBundle(bundleLoader, Url, ReleaseBundle);
+        if (IsCompleted)
         {
-            yield return null;
-            if (IsReadyDisposed)
-            {
-                ReleaseBundle();
-                OnFinish(null);
-                yield break;
-            }
-        }
-        if (!bundleLoader.IsSuccess)
-        {
-            Log.Error("[AssetFileLoader]Load BundleLoader Failed(Error) when Finished: {0}", Url);
-            ReleaseBundle();
-            OnFinish(null);
             yield break;
         }
         var begin = Time.realtimeSinceStartup;

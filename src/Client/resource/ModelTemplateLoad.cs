@@ -84,21 +84,9 @@ public sealed class ModelTemplateLoad : AbstractResourceLoader
         }
         var bundleLoader = AssetBundleLoader.Load(path, null, _loaderMode, false);
         _bundleLoader = bundleLoader;
-        while (!bundleLoader.IsCompleted)
+        yield return WaitForBundle(bundleLoader, path, ReleaseBundle);
+        if (IsCompleted)
         {
-            yield return null;
-            if (IsReadyDisposed)
-            {
-                ReleaseBundle();
-                OnFinish(null);
-                yield break;
-            }
-        }
-        if (!bundleLoader.IsSuccess)
-        {
-            Log.Error("[AssetFileLoader]Load BundleLoader Failed(Error) when Finished: {0}", path);
-            ReleaseBundle();
-            OnFinish(null);
             yield break;
         }
         var name = Path.GetFileNameWithoutExtension(path).ToLowerInvariant();

@@ -51,21 +51,9 @@ public sealed class WidgetAtlasLoad : AbstractResourceLoader
         var path = AtlasFolder + Url + MResourceModule.AssetBundleExt;
         var loader = AssetBundleLoader.Load(path, null, LoaderMode.Async, true);
         bundleLoader = loader;
-        while (!loader.IsCompleted)
+        yield return WaitForBundle(loader, path, ReleaseBundle);
+        if (IsCompleted)
         {
-            yield return null;
-            if (IsReadyDisposed)
-            {
-                ReleaseBundle();
-                OnFinish(null);
-                yield break;
-            }
-        }
-        if (!loader.IsSuccess)
-        {
-            Log.Error("[AssetFileLoader]Load BundleLoader Failed(Error) when Finished: {0}", path);
-            ReleaseBundle();
-            OnFinish(null);
             yield break;
         }
         var request = loader.Bundle!.LoadAssetAsync<SceneObject>(Path.GetFileNameWithoutExtension(path).ToLowerInvariant());
