@@ -1,0 +1,3 @@
+using ArtSynth;
+
+return ArtCommand.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,87 @@
+namespace ArtSynth.Sprites;
+
+/// <summary>
+/// Writes sheets below a root folder: one folder per sheet holding its PNGs and its index. A file
+/// is rewritten only when its bytes change (so copies made downstream stay up to date), and images
+/// that the folder's previous index listed but the sheet no longer has are deleted; nothing else in
+/// the folder is touched.
+/// </summary>
+internal static class SheetWriter
+{
+    /// <returns>How many files were written or deleted.</returns>
+    /// <exception cref="InvalidDataException">A sprite's size or borders are invalid, or two share a name.</exception>
+    public static int Write(string root, IEnumerable<SpriteSheet> sheets)
+    {
+        ArgumentNullException.ThrowIfNull(sheets);
+        var changed = 0;
+        foreach (var sheet in sheets)
+        {
+            // Parsing what is about to be written applies the reader's checks to the sheet itself.
+            var index = sheet.Index.ToJson();
+            SpriteIndex.Parse(index);
+            var folder = Path.Combine(root, sheet.Folder);
+            changed += DeleteDropped(folder, sheet);
+            foreach (var sprite in sheet.Sprites)
+            {
+                changed += WriteIfChanged(Path.Combine(folder, sprite.Entry.File), PngRenderer.Render(sprite)) ? 1 : 0;
+            }
+            changed += WriteIfChanged(Path.Combine(folder, SpriteIndex.FileName), index) ? 1 : 0;
+        }
+        return changed;
+    }
+
+    /// <summary>Writes the file unless it already holds exactly these bytes; true when written.</summary>
+    public static bool WriteIfChanged(string path, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (HoldsExactly(path, bytes))
+        {
+            return false;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return true;
+    }
+
+    private static int DeleteDropped(string folder, SpriteSheet sheet)
+    {
+        SpriteIndex? previous;
+        try
+        {
+            previous = SpriteIndex.ReadFrom(folder);
+        }
+        catch (InvalidDataException)
+        {
+            // A damaged index names nothing safe to delete; it is replaced below.
+            return 0;
+        }
+        var kept = sheet.Sprites.Select(s => s.Entry.File).ToHashSet(StringComparer.Ordinal);
+        var deleted = 0;
+        foreach (var dropped in (previous?.Sprites ?? []).Where(s => !kept.Contains(s.File)))
+        {
+            var path = Path.Combine(folder, dropped.File);
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+                deleted++;
+            }
+        }
+        return deleted;
+    }
+
+    /// <summary>Compares without reading more than <paramref name="bytes"/> holds: a file of another length differs anyway.</summary>
+    private static bool HoldsExactly(string path, byte[] bytes)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists || file.Length != bytes.Length)
+        {
+            return false;
+        }
+        var existing = new byte[bytes.Length];
+        using (var stream = file.OpenRead())
+        {
+            stream.ReadExactly(existing);
+        }
+        return existing.AsSpan().SequenceEqual(bytes);
+    }
+}
