@@ -35,11 +35,26 @@ public static class ScriptHostTypes
         typeof(Packet), typeof(AesEncryptionHelper),
     ];
 
+    /// <summary>Resource loading: the resource module and its loaders.</summary>
+    public static IReadOnlyList<Type> Resources { get; } =
+    [
+        typeof(MResourceModule), typeof(LoaderMode), typeof(AssetBundleLoader), typeof(AssetBundlePreload),
+        typeof(AssetFileLoader), typeof(StaticAssetLoader), typeof(InstanceAssetLoader), typeof(HotBytesLoader),
+        typeof(AudioLoader), typeof(TextureLoader), typeof(ModelLoad), typeof(ModelTemplateLoad), typeof(SceneLoader),
+        typeof(WidgetAtlasLoad), typeof(AssetBundleEncryptHelper), typeof(MirelAndroidPlugin),
+    ];
+
     /// <summary>Utilities: digests and scene-object helpers.</summary>
     public static IReadOnlyList<Type> Utilities { get; } =
     [
         typeof(MMD5Adapter), typeof(SceneObjectExtensions),
     ];
 
-    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Utilities];
+    /// <summary>The scripting host: the Lua module and its feature switches.</summary>
+    public static IReadOnlyList<Type> Scripting { get; } =
+    [
+        typeof(LuaModule), typeof(HostConfig), typeof(EngineObjectExtensionForLua),
+    ];
+
+    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Resources, .. Utilities, .. Scripting];
 }
