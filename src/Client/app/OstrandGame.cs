@@ -8,17 +8,21 @@ public abstract class OstrandGame : Behaviour, IAppEntry
 {
     public static OstrandGame? Instance { get; private set; }
 
+    /// <summary>The Lua module, taken when the game root is created.</summary>
+    public LuaModule? LuaModule { get; private set; }
+
     public abstract IEnumerator OnBeforeInit();
 
     public abstract IEnumerator OnGameStart();
 
-    /// <summary>The modules to initialise, in order. The framework's own come first.</summary>
-    public virtual IList<IModuleInitable> CreateModules() => [];
+    /// <summary>The modules to initialise, in order. The framework's own come first: the Lua module.</summary>
+    public virtual IList<IModuleInitable> CreateModules() => [LuaModule ?? Mirel.LuaModule.Instance];
 
     protected override void Awake()
     {
         DontDestroyOnLoad(SceneObject);
         Instance = this;
+        LuaModule = Mirel.LuaModule.Instance;
         AppEngine.New(SceneObject, this, CreateModules());
     }
 }

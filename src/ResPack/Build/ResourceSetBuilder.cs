@@ -7,7 +7,8 @@ namespace ResPack.Build;
 /// Builds a resource set: every asset under the content's "bundles" folder as a bundle of its own
 /// (named by its lower-case path plus the bundle extension), except the clips of a ".anims"
 /// folder, which share the folder's bundle (<see cref="FolderBundles"/>); each bundle's
-/// dependencies found from the asset references inside its descriptions, the manifest bundle named like the platform, and
+/// dependencies found from the asset references inside its descriptions, the manifest bundle named like the platform, the
+/// script package of the content's "scripts" folder (<see cref="ScriptPackage"/>, when there are scripts) and
 /// ResConfig.json. The same content always gives the same bytes.
 /// </summary>
 internal static class ResourceSetBuilder
@@ -17,6 +18,7 @@ internal static class ResourceSetBuilder
     {
         ArgumentNullException.ThrowIfNull(options);
         var assets = ContentScanner.Scan(options.Content);
+        var scripts = ScriptPackage.Scan(options.Content);
         var byPath = assets.ToDictionary(a => a.Path.ToLowerInvariant(), StringComparer.Ordinal);
         var direct = new Dictionary<string, IReadOnlyCollection<string>>(StringComparer.Ordinal);
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
@@ -52,7 +54,8 @@ internal static class ResourceSetBuilder
         AssetBundleManifest manifest;
         try
         {
-            manifest = AssetBundleManifest.FromDirectDependencies(direct);
+            // The script package stands in the manifest like any bundle: it depends on nothing.
+            manifest = AssetBundleManifest.FromDirectDependencies(scripts.Count > 0 ? new Dictionary<string, IReadOnlyCollection<string>>(direct) { [ScriptPackage.FileName] = [] } : direct);
         }
         catch (ArgumentException e)
         {
@@ -62,7 +65,14 @@ internal static class ResourceSetBuilder
             [new BundleAssetInfo(AssetBundleManifest.AssetName.ToLowerInvariant(), AssetBundleManifest.AssetName, AssetKind.Manifest)]);
         files[options.Platform] = BundleWriter.Write(manifestIndex, [manifest.ToJson()]);
         var resFiles = files.Select(f => (options.SetPrefix + f.Key, f.Value)).ToList();
-        files[ResConfigWriter.FileName] = ResConfigWriter.Write(options.Version, options.UpdateUrl, resFiles);
+        var luaFiles = new List<(string, byte[])>();
+        if (scripts.Count > 0)
+        {
+            var package = ScriptPackage.Write(scripts, Mahjong.Protocol.DescriptorSet.ReadBytes(), ScriptSettings.Read(options.Configs ?? ScriptSettings.PackagedConfiguration));
+            files[ScriptPackage.FileName] = package;
+            luaFiles.Add((options.SetPrefix + ScriptPackage.FileName, package));
+        }
+        files[ResConfigWriter.FileName] = ResConfigWriter.Write(options.Version, options.UpdateUrl, resFiles, luaFiles);
         var setFolder = Path.Combine(options.Output, options.BundlesFolder, options.Platform);
         var changes = OutputFolder.Sync(setFolder, files);
         return new BuildResult(direct.Count, setFolder, changes);

@@ -8,6 +8,7 @@ namespace ResPack.CommandLine;
 /// <param name="BundleExtension">Appended to every bundle name, with its point.</param>
 /// <param name="BundlesFolder">First folder of the bundle tree.</param>
 /// <param name="UpdateUrl">The file server address recorded in ResConfig.json.</param>
+/// <param name="Configs">The client configuration the script package follows (cipher, asset names); null: the client's packaged one.</param>
 internal sealed record BuildOptions(
     string Content,
     string Platform,
@@ -15,7 +16,8 @@ internal sealed record BuildOptions(
     string Output,
     string BundleExtension = BuildOptions.DefaultExtension,
     string BundlesFolder = BuildOptions.DefaultBundlesFolder,
-    string UpdateUrl = "")
+    string UpdateUrl = "",
+    string? Configs = null)
 {
     public const string DefaultExtension = ".ab";
     public const string DefaultBundlesFolder = "Bundles";

@@ -1,13 +1,15 @@
 namespace ResPack.CommandLine;
 
-/// <summary>Reads "build --content DIR --platform NAME --version V --out DIR [--ext .ab] [--bundles-folder Bundles] [--update-url URL]".</summary>
+/// <summary>Reads "build --content DIR --platform NAME --version V --out DIR [--ext .ab] [--bundles-folder Bundles] [--update-url URL] [--configs FILE]".</summary>
 internal static class OptionParser
 {
     public const string Usage = """
         usage: ResPack build --content DIR --platform NAME --version N.N.N.N --out DIR
-                             [--ext .ab] [--bundles-folder Bundles] [--update-url URL]
-          Builds the resource set of DIR/bundles/ into OUT/<bundles-folder>/<platform>/:
-          one bundle per asset, the manifest bundle <platform>, and ResConfig.json.
+                             [--ext .ab] [--bundles-folder Bundles] [--update-url URL] [--configs FILE]
+          Builds the resource set of DIR/bundles/ and DIR/scripts/ into OUT/<bundles-folder>/<platform>/:
+          one bundle per asset, the script package alllua.k (encrypted with the key of the client
+          configuration FILE, by default the client's packaged one), the manifest bundle <platform>,
+          and ResConfig.json.
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
@@ -24,7 +26,7 @@ internal static class OptionParser
         for (var i = 1; i < args.Count; i += 2)
         {
             var name = args[i];
-            if (name is not ("--content" or "--platform" or "--version" or "--out" or "--ext" or "--bundles-folder" or "--update-url"))
+            if (name is not ("--content" or "--platform" or "--version" or "--out" or "--ext" or "--bundles-folder" or "--update-url" or "--configs"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -55,7 +57,8 @@ internal static class OptionParser
             values["--out"],
             values.GetValueOrDefault("--ext", BuildOptions.DefaultExtension),
             values.GetValueOrDefault("--bundles-folder", BuildOptions.DefaultBundlesFolder),
-            values.GetValueOrDefault("--update-url", string.Empty));
+            values.GetValueOrDefault("--update-url", string.Empty),
+            values.GetValueOrDefault("--configs"));
         error = Check(options);
         return error is null ? options : null;
     }

@@ -78,6 +78,8 @@ public sealed class AppEngineTests : IDisposable
         Assert.NotNull(host);
         Assert.True(host.IsInited);
         Assert.Same(game.GetComponent<Game>(), OstrandGame.Instance);
+        Assert.Same(LuaModule.Instance, OstrandGame.Instance!.LuaModule);
+        Assert.Equal([typeof(LuaModule), typeof(Frame.Game.Lobby.NetworkManager)], host.GameModules.Select(m => m.GetType()));
         Assert.Equal(30, Application.targetFrameRate);
         Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
         Assert.Contains(log.Messages(LogType.Log), m => m.Contains("GraphicsDeviceName = Null Device", StringComparison.Ordinal));

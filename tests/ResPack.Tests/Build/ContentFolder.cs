@@ -48,6 +48,13 @@ internal sealed class ContentFolder : IDisposable
         File.WriteAllBytes(file, bytes);
     }
 
+    public void AddScript(string path, string text)
+    {
+        var file = Path.Combine(Content, "scripts", path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
     public void Remove(string path) => File.Delete(Path.Combine(Content, "bundles", path));
 
     public ResPack.CommandLine.BuildOptions Options(string version = "1.0.0.0") => new(Content, "Linux", version, Output);

@@ -13,8 +13,8 @@ public sealed class OptionParserTests
         Assert.Equal(new BuildOptions("content", "Linux", "1.0.0.0", "o", ".ab", "Bundles", ""), options);
         Assert.Equal("Bundles/Linux/", options!.SetPrefix);
 
-        var custom = OptionParser.Parse(["build", "--content", "c", "--platform", "Windows", "--version", "2.1", "--out", "o", "--ext", ".bundle", "--bundles-folder", "Res", "--update-url", "http://h/"], out _);
-        Assert.Equal(new BuildOptions("c", "Windows", "2.1", "o", ".bundle", "Res", "http://h/"), custom);
+        var custom = OptionParser.Parse(["build", "--content", "c", "--platform", "Windows", "--version", "2.1", "--out", "o", "--ext", ".bundle", "--bundles-folder", "Res", "--update-url", "http://h/", "--configs", "client.ini"], out _);
+        Assert.Equal(new BuildOptions("c", "Windows", "2.1", "o", ".bundle", "Res", "http://h/", "client.ini"), custom);
     }
 
     [Theory]

@@ -105,7 +105,7 @@ public sealed partial class LuaHost
         _state.RawGetInteger(LuaRegistry.Index, _setRef);
         table.Push(_state);
         LuaApi.PushText(_state, name);
-        _lua.Push(value);
+        PushObject(_state, value);
         var ok = _state.PCall(3, 0, top + 1) == LuaStatus.OK;
         if (!ok)
         {

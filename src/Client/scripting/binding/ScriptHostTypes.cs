@@ -1,7 +1,11 @@
 using Engine.Core;
+using Engine.EventSystems;
 using Engine.Fibers;
 using Engine.Loop;
+using Engine.Physics;
 using Engine.Platform;
+using Engine.Pooling;
+using Engine.Rendering;
 using Engine.Storage;
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
@@ -16,7 +20,7 @@ namespace Ostrand.Binding;
 /// </summary>
 public static class ScriptHostTypes
 {
-    /// <summary>Engine layer: objects, time, platform, fibers and their waits, preferences.</summary>
+    /// <summary>Engine layer: objects, time, platform, fibers and their waits, preferences, meshes and colliders, pointer events, spawn pools.</summary>
     public static IReadOnlyList<Type> Engine { get; } =
     [
         typeof(EngineObject), typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform),
@@ -25,6 +29,8 @@ public static class ScriptHostTypes
         typeof(NetworkReachability), typeof(Preferences),
         typeof(Fiber), typeof(WaitForSeconds), typeof(WaitForSecondsRealtime), typeof(WaitForEndOfFrame),
         typeof(WaitUntil), typeof(WaitWhile),
+        typeof(Mesh), typeof(MeshFilter), typeof(Renderer), typeof(MeshRenderer), typeof(Material), typeof(Collider), typeof(BoxCollider),
+        typeof(PointerEventData), typeof(PointerButton), typeof(SpawnPools), typeof(SpawnPool),
     ];
 
     /// <summary>The framework: application shell, configuration and log, networking records.</summary>
@@ -35,11 +41,28 @@ public static class ScriptHostTypes
         typeof(Packet), typeof(AesEncryptionHelper),
     ];
 
+    /// <summary>Resource loading: the resource module and its loaders.</summary>
+    public static IReadOnlyList<Type> Resources { get; } =
+    [
+        typeof(MResourceModule), typeof(LoaderMode), typeof(AssetBundleLoader), typeof(AssetBundlePreload),
+        typeof(AssetFileLoader), typeof(StaticAssetLoader), typeof(InstanceAssetLoader), typeof(HotBytesLoader),
+        typeof(AudioLoader), typeof(TextureLoader), typeof(ModelLoad), typeof(ModelTemplateLoad), typeof(SceneLoader),
+        typeof(WidgetAtlasLoad), typeof(AssetBundleEncryptHelper), typeof(MirelAndroidPlugin),
+    ];
+
     /// <summary>Utilities: digests and scene-object helpers.</summary>
     public static IReadOnlyList<Type> Utilities { get; } =
     [
         typeof(MMD5Adapter), typeof(SceneObjectExtensions),
     ];
 
-    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Utilities];
+    /// <summary>The scripting host: the Lua module, its feature switches, the Lua-bound components and the tile's helpers.</summary>
+    public static IReadOnlyList<Type> Scripting { get; } =
+    [
+        typeof(LuaModule), typeof(HostConfig), typeof(EngineObjectExtensionForLua),
+        typeof(LuaBehaviour), typeof(LuaPointerBehaviour), typeof(Lua3DBehaviour), typeof(EventNotifier), typeof(PointerEventNotifier),
+        typeof(MahjongBehaviour), typeof(MahjongPool), typeof(MeshFilterExtensions), typeof(UVData),
+    ];
+
+    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Resources, .. Utilities, .. Scripting];
 }

@@ -1,0 +1,102 @@
+using Engine.Core;
+using Engine.Diagnostics;
+using Ostrand.Binding;
+
+namespace Mirel;
+
+public partial class LuaBehaviour
+{
+    // Lists the bound table's pairs as text inside Lua, where metamethods run protected.
+    private const string PairsChunk = """
+        return function(t)
+            local lines = {}
+            for k, v in next, t do lines[#lines + 1] = 'key:' .. tostring(k) .. '  value:' .. tostring(v) end
+            return table.concat(lines, '\n')
+        end
+        """;
+
+    /// <summary>The control at <paramref name="path"/> below this component, logging when it is missing.</summary>
+    public object? GetControl(string typeName, string path) => GetControl(typeName, path, null, true);
+
+    /// <summary>The control at <paramref name="path"/> below <paramref name="start"/>, logging when it is missing.</summary>
+    public object? GetControl(string typeName, string path, Transform? start) => GetControl(typeName, path, start, true);
+
+    /// <summary>
+    /// The descendant at the slash-separated <paramref name="path"/> below <paramref name="start"/>
+    /// (this component's transform when null): its scene object for "SceneObject", its transform
+    /// for "Transform", otherwise its component of that type name (short or full), or null. A
+    /// missing descendant is logged when <paramref name="isLog"/> is set.
+    /// </summary>
+    public object? GetControl(string typeName, string path, Transform? start, bool isLog)
+    {
+        ArgumentNullException.ThrowIfNull(typeName);
+        ArgumentNullException.ThrowIfNull(path);
+        var found = (start ?? Transform).Find(path);
+        if (found is null)
+        {
+            if (isLog)
+            {
+                Log.LogError("Get UI<{0}> Control Error: " + path.Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal), this);
+            }
+            return null;
+        }
+        return typeName switch
+        {
+            nameof(SceneObject) => found.SceneObject,
+            nameof(Transform) => found,
+            _ => found.SceneObject.GetComponents<Component>().FirstOrDefault(c => c.GetType().Name == typeName || c.GetType().FullName == typeName),
+        };
+    }
+
+    /// <summary>A copy of <paramref name="prefab"/> as the last child of <paramref name="parent"/>, at its origin, unrotated, unscaled and on its layer.</summary>
+    public static SceneObject AddChild(SceneObject parent, SceneObject prefab)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(prefab);
+        var child = Instantiate(prefab, parent.Transform);
+        var transform = child.Transform;
+        transform.LocalPosition = System.Numerics.Vector3.Zero;
+        transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        transform.LocalScale = System.Numerics.Vector3.One;
+        child.Layer = parent.Layer;
+        return child;
+    }
+
+    /// <summary>Diagnostic: one error line "key:…  value:…" per pair of the bound table.</summary>
+    public void printLuaTable()
+    {
+        if (_table is not { IsAlive: true })
+        {
+            return;
+        }
+        var host = _table.Host;
+        object?[] results;
+        try
+        {
+            results = host.DoString(PairsChunk, "printLuaTable");
+        }
+        catch (LuaScriptException e)
+        {
+            Log.Error("printLuaTable: {0}", e.Message);
+            return;
+        }
+        if (results is not [NLua.LuaFunction list])
+        {
+            return;
+        }
+        using (list)
+        {
+            using var function = host.Ref(list);
+            var call = function.Begin();
+            call.Push(_table);
+            if (!call.Invoke(out var text) || text is not string lines || lines.Length == 0)
+            {
+                return;
+            }
+            foreach (var line in lines.Split('\n'))
+            {
+                EngineLog.LogError(line);
+            }
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Mirel;
+using Ostrand.Binding;
+
+namespace Client.Tests.Scripting;
+
+/// <summary>
+/// A headless engine and a Lua module made the process's module for the test (components bind
+/// tables of <see cref="LuaModule.Instance"/>'s state); the previous module is put back on dispose.
+/// </summary>
+internal sealed class BoundScripts : IDisposable
+{
+    private readonly LuaModule _previous = LuaModule.Instance;
+
+    public BoundScripts()
+    {
+        Engine = new TestEngine();
+        Module = new LuaModule();
+        LuaModule.Instance = Module;
+        Host.DoString("util = require 'nlua.util' log = {} function note(text) log[#log + 1] = tostring(text) end", "setup");
+    }
+
+    public TestEngine Engine { get; }
+
+    public LuaModule Module { get; }
+
+    public LuaHost Host => Module.getEvn();
+
+    public object?[] Run(string chunk) => Host.DoString(chunk, "bound");
+
+    /// <summary>What the scripts noted so far, space-separated.</summary>
+    public string Log() => (string)Host.DoString("return table.concat(log, ' ')")[0]!;
+
+    public void Dispose()
+    {
+        LuaModule.Instance = _previous;
+        Module.Dispose();
+        Engine.Dispose();
+    }
+}
