@@ -6,14 +6,22 @@ namespace Client.Tests.Resource;
 /// <summary>
 /// The loader tests' package: <see cref="ResourceTestContent"/> built by ResPack into
 /// "Bundles/&lt;platform&gt;/" of a temporary package folder, shared read-only by a test class.
+/// Subclasses build their own content the same way.
 /// </summary>
-public sealed class ResourceSetFixture : IDisposable
+public class ResourceSetFixture : IDisposable
 {
     public ResourceSetFixture()
+        : this(ResourceTestContent.Write)
     {
+    }
+
+    /// <param name="writeContent">Writes the content folder (given) that ResPack builds.</param>
+    protected ResourceSetFixture(Action<string> writeContent)
+    {
+        ArgumentNullException.ThrowIfNull(writeContent);
         Root = Directory.CreateTempSubdirectory("loader-tests-").FullName;
         var content = Path.Combine(Root, "content");
-        ResourceTestContent.Write(content);
+        writeContent(content);
         Package = Path.Combine(Root, "package");
         ResourceSetBuilder.Build(new BuildOptions(content, Platform, "1.0.0.0", Package));
     }
@@ -29,5 +37,9 @@ public sealed class ResourceSetFixture : IDisposable
     /// <summary>The bundle folder inside the package.</summary>
     public string SetFolder => Path.Combine(Package, "Bundles", Platform);
 
-    public void Dispose() => Directory.Delete(Root, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(Root, recursive: true);
+        GC.SuppressFinalize(this);
+    }
 }

@@ -1,0 +1,4 @@
+namespace Mirel;
+
+/// <summary>A callback without arguments.</summary>
+public delegate void MCallback();
