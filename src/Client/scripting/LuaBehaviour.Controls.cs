@@ -21,32 +21,8 @@ public partial class LuaBehaviour
     /// <summary>The control at <paramref name="path"/> below <paramref name="start"/>, logging when it is missing.</summary>
     public object? GetControl(string typeName, string path, Transform? start) => GetControl(typeName, path, start, true);
 
-    /// <summary>
-    /// The descendant at the slash-separated <paramref name="path"/> below <paramref name="start"/>
-    /// (this component's transform when null): its scene object for "SceneObject", its transform
-    /// for "Transform", otherwise its component of that type name (short or full), or null. A
-    /// missing descendant is logged when <paramref name="isLog"/> is set.
-    /// </summary>
-    public object? GetControl(string typeName, string path, Transform? start, bool isLog)
-    {
-        ArgumentNullException.ThrowIfNull(typeName);
-        ArgumentNullException.ThrowIfNull(path);
-        var found = (start ?? Transform).Find(path);
-        if (found is null)
-        {
-            if (isLog)
-            {
-                Log.LogError("Get UI<{0}> Control Error: " + path.Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal), this);
-            }
-            return null;
-        }
-        return typeName switch
-        {
-            nameof(SceneObject) => found.SceneObject,
-            nameof(Transform) => found,
-            _ => found.SceneObject.GetComponents<Component>().FirstOrDefault(c => c.GetType().Name == typeName || c.GetType().FullName == typeName),
-        };
-    }
+    /// <summary>The control at <paramref name="path"/> below <paramref name="start"/> (this component when null); see <see cref="ControlLookup"/>.</summary>
+    public object? GetControl(string typeName, string path, Transform? start, bool isLog) => ControlLookup.Find(this, typeName, path, start, isLog);
 
     /// <summary>A copy of <paramref name="prefab"/> as the last child of <paramref name="parent"/>, at its origin, unrotated, unscaled and on its layer.</summary>
     public static SceneObject AddChild(SceneObject parent, SceneObject prefab)

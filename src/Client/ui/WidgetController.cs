@@ -46,31 +46,11 @@ public class WidgetController : MBehaviour
 
     public object? GetControl(string typeName, string path) => GetControl(typeName, path, null, true);
 
-    /// <summary>
-    /// The object at <paramref name="path"/> below <paramref name="start"/> (or this controller):
-    /// the scene object, the transform or the component named by <paramref name="typeName"/>.
-    /// </summary>
-    public object? GetControl(string typeName, string path, Transform? start, bool isLog)
-    {
-        var found = ControlLookup.Find(start ?? CachedTransform, typeName, path);
-        if (found is null && isLog)
-        {
-            Log.LogError("Get UI<{0}> Control Error: " + path, this);
-        }
-        return found;
-    }
+    /// <summary>The control at <paramref name="path"/> below <paramref name="start"/> (this controller when null); see <see cref="ControlLookup"/>.</summary>
+    public object? GetControl(string typeName, string path, Transform? start, bool isLog) => ControlLookup.Find(this, typeName, path, start, isLog);
 
     /// <summary>As the named lookup, with a type: <see cref="SceneObject"/> gives the object, any other type its component.</summary>
-    public object? GetControl(Type type, string path, Transform? start = null, bool isLog = true)
-    {
-        ArgumentNullException.ThrowIfNull(type);
-        var found = ControlLookup.Find(start ?? CachedTransform, type, path);
-        if (found is null && isLog)
-        {
-            Log.Error("Get UI<{0}> Control Error: " + path, this);
-        }
-        return found;
-    }
+    public object? GetControl(Type type, string path, Transform? start = null, bool isLog = true) => ControlLookup.Find(this, type, path, start, isLog);
 
     public T? GetControl<T>(string path, Transform? start = null, bool isLog = true)
         where T : class => GetControl(typeof(T), path, start, isLog) as T;
