@@ -3,7 +3,7 @@ using BrackelCode;
 using Engine.Diagnostics;
 using Mirel;
 
-namespace Client.Tests.Update.File;
+namespace Client.Tests.Update.Files;
 
 public sealed class FileHelperTests : IDisposable
 {
@@ -32,7 +32,7 @@ public sealed class FileHelperTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (bytes is not null)
         {
-            System.IO.File.WriteAllBytes(path, bytes);
+            File.WriteAllBytes(path, bytes);
         }
         return path;
     }
@@ -50,12 +50,12 @@ public sealed class FileHelperTests : IDisposable
     {
         var source = Temp("a.bin", Bytes(25000));
         var target = Temp("b.bin", [1, 2, 3]);
-        System.IO.File.SetAttributes(target, FileAttributes.ReadOnly);
+        File.SetAttributes(target, FileAttributes.ReadOnly);
 
         Assert.True(FileHelper.CopyFile(source, target, 10000));
 
-        Assert.Equal(Bytes(25000), System.IO.File.ReadAllBytes(target));
-        Assert.False(System.IO.File.GetAttributes(target).HasFlag(FileAttributes.ReadOnly));
+        Assert.Equal(Bytes(25000), File.ReadAllBytes(target));
+        Assert.False(File.GetAttributes(target).HasFlag(FileAttributes.ReadOnly));
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public sealed class FileHelperTests : IDisposable
 
         RunToEnd(FileHelper.WriteFile(Bytes(length), chunk, target, seen.Add));
 
-        Assert.Equal(Bytes(length), System.IO.File.ReadAllBytes(target));
+        Assert.Equal(Bytes(length), File.ReadAllBytes(target));
         Assert.Equal(reports, seen);
     }
 
@@ -80,7 +80,7 @@ public sealed class FileHelperTests : IDisposable
 
         Assert.True(FileHelper.WriteFile(Bytes(5), target));
         Assert.True(FileHelper.WriteFile(Bytes(3), target));
-        Assert.Equal(Bytes(3), System.IO.File.ReadAllBytes(target));
+        Assert.Equal(Bytes(3), File.ReadAllBytes(target));
         Assert.False(FileHelper.WriteFile(Bytes(3), Path.Combine(_root, "new")));
     }
 
@@ -91,7 +91,7 @@ public sealed class FileHelperTests : IDisposable
 
         RunToEnd(FileHelper.CopyToDataPath("Bundles/Linux/ui/a.ab"));
 
-        Assert.Equal(Bytes(3000), System.IO.File.ReadAllBytes(Path.Combine(_engine.DataDirectory, "Bundles/Linux/ui/a.ab")));
+        Assert.Equal(Bytes(3000), File.ReadAllBytes(Path.Combine(_engine.DataDirectory, "Bundles/Linux/ui/a.ab")));
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class FileHelperTests : IDisposable
         RunToEnd(FileHelper.CopyToDataPath("Bundles/Linux/none.ab"));
 
         Assert.NotEmpty(_log.Messages(LogType.Error));
-        Assert.False(System.IO.File.Exists(Path.Combine(_engine.DataDirectory, "Bundles/Linux/none.ab")));
+        Assert.False(File.Exists(Path.Combine(_engine.DataDirectory, "Bundles/Linux/none.ab")));
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public sealed class FileHelperTests : IDisposable
         Directory.Delete(blocker);
         Assert.True(_engine.StepUntil(() => fiber.IsDone));
 
-        Assert.Equal([1, 2], System.IO.File.ReadAllBytes(blocker));
+        Assert.Equal([1, 2], File.ReadAllBytes(blocker));
         Assert.DoesNotContain(_log.Messages(LogType.Error), m => m.Contains("gave up", StringComparison.Ordinal));
     }
 
@@ -194,7 +194,7 @@ public sealed class FileHelperTests : IDisposable
         Assert.True(_engine.StepUntil(() => fiber.IsDone));
 
         Assert.True(called);
-        Assert.False(System.IO.File.Exists(target));
+        Assert.False(File.Exists(target));
         Assert.Contains(_log.Messages(LogType.Error), m => m.Contains("ReadPixels", StringComparison.Ordinal));
     }
 }

@@ -2,7 +2,7 @@ using BrackelCode;
 using ICSharpCode.SharpZipLib.Zip;
 using Mirel;
 
-namespace Client.Tests.Update.File;
+namespace Client.Tests.Update.Files;
 
 public sealed class FileHelperZipTests : IDisposable
 {
@@ -21,7 +21,7 @@ public sealed class FileHelperZipTests : IDisposable
     {
         var path = At(relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        System.IO.File.WriteAllText(path, text);
+        File.WriteAllText(path, text);
         return path;
     }
 
@@ -29,7 +29,7 @@ public sealed class FileHelperZipTests : IDisposable
     private string RawArchive(params string[] names)
     {
         var archive = At("raw.zip");
-        using var zip = new ZipOutputStream(System.IO.File.Create(archive));
+        using var zip = new ZipOutputStream(File.Create(archive));
         foreach (var name in names)
         {
             zip.PutNextEntry(new ZipEntry(name));
@@ -53,7 +53,7 @@ public sealed class FileHelperZipTests : IDisposable
     {
         var file = Write("in/sub/data.txt", string.Concat(Enumerable.Repeat("mahjong ", 500)));
         var written = new DateTime(2021, 5, 6, 7, 8, 10, DateTimeKind.Local);
-        System.IO.File.SetLastWriteTime(file, written);
+        File.SetLastWriteTime(file, written);
         var archive = At("one.zip");
 
         FileHelper.GZipCompressFile(file, archive, level, deleteFile: true);
@@ -62,9 +62,9 @@ public sealed class FileHelperZipTests : IDisposable
         Assert.Equal("data.txt", entry.Name);
         Assert.Equal(method, entry.CompressionMethod);
         Assert.True(entry.DateTime <= written);
-        Assert.False(System.IO.File.Exists(file));
+        Assert.False(File.Exists(file));
         Assert.True(FileHelper.UncompressFile(archive, At("out")));
-        Assert.Equal(string.Concat(Enumerable.Repeat("mahjong ", 500)), System.IO.File.ReadAllText(At("out/data.txt")));
+        Assert.Equal(string.Concat(Enumerable.Repeat("mahjong ", 500)), File.ReadAllText(At("out/data.txt")));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class FileHelperZipTests : IDisposable
 
         Assert.Equal(["a.txt", "b.txt"], Entries(At("list.zip")).Select(e => e.Name));
         Assert.Equal(["x/first.txt", "second.txt"], Entries(At("map.zip")).Select(e => e.Name));
-        Assert.False(System.IO.File.Exists(a));
+        Assert.False(File.Exists(a));
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class FileHelperZipTests : IDisposable
         Assert.Equal(["a.txt", "s/b.txt"], Entries(At("dir2.zip")).Select(e => e.Name).Order(StringComparer.Ordinal));
         Assert.False(Directory.Exists(At("dir")));
         Assert.True(FileHelper.GZipDecompress(At("dir.zip"), At("back")));
-        Assert.Equal("beta!", System.IO.File.ReadAllText(At("back/s/b.txt")));
+        Assert.Equal("beta!", File.ReadAllText(At("back/s/b.txt")));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class FileHelperZipTests : IDisposable
 
         Assert.True(FileHelper.GZipDecompress(archive, At("t")));
 
-        Assert.Equal("content of a\\b.txt", System.IO.File.ReadAllText(At("t/a/b.txt")));
+        Assert.Equal("content of a\\b.txt", File.ReadAllText(At("t/a/b.txt")));
     }
 
     public static TheoryData<string> LeavingNames => new() { "../evil.txt", "ok/../../evil.txt", "C:/evil.txt", "ok/..\\..\\evil.txt" };
@@ -130,9 +130,9 @@ public sealed class FileHelperZipTests : IDisposable
         Assert.True(_engine.StepUntil(() => fiber.IsDone));
 
         Assert.Contains("Refused zip entry", Assert.Single(errors), StringComparison.Ordinal);
-        Assert.False(System.IO.File.Exists(At("target/evil.txt")));
-        Assert.False(System.IO.File.Exists(At("evil.txt")));
-        Assert.True(System.IO.File.Exists(Path.Combine(target, "fine.txt")));
+        Assert.False(File.Exists(At("target/evil.txt")));
+        Assert.False(File.Exists(At("evil.txt")));
+        Assert.True(File.Exists(Path.Combine(target, "fine.txt")));
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public sealed class FileHelperZipTests : IDisposable
         Assert.True(_engine.StepUntil(() => fiber.IsDone));
 
         Assert.Equal([(0L, 4L), (1L, 4L), (2L, 4L), (3L, 4L), (4L, 4L)], reports);
-        Assert.Equal("content of d/b.txt", System.IO.File.ReadAllText(At("s/d/b.txt")));
+        Assert.Equal("content of d/b.txt", File.ReadAllText(At("s/d/b.txt")));
     }
 
     [Fact]
