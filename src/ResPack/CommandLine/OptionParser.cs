@@ -1,13 +1,16 @@
 namespace ResPack.CommandLine;
 
-/// <summary>Reads "build --content DIR --platform NAME --version V --out DIR [--ext .ab] [--bundles-folder Bundles] [--update-url URL]".</summary>
+/// <summary>Reads "build --content DIR --platform NAME --version V --out DIR [--ext .ab] [--bundles-folder Bundles] [--update-url URL] [--signing-key FILE]".</summary>
 internal static class OptionParser
 {
     public const string Usage = """
         usage: ResPack build --content DIR --platform NAME --version N.N.N.N --out DIR
-                             [--ext .ab] [--bundles-folder Bundles] [--update-url URL]
+                             [--ext .ab] [--bundles-folder Bundles] [--update-url URL] [--signing-key FILE]
           Builds the resource set of DIR/bundles/ into OUT/<bundles-folder>/<platform>/:
-          one bundle per asset, the manifest bundle <platform>, and ResConfig.json.
+          one bundle per asset, the manifest bundle <platform>, and ResConfig.json,
+          signed with FILE (ResConfig.json.sig) when given.
+               ResPack keygen --out FILE [--if-missing]
+          Writes a new signing key pair (FILE, FILE.pub).
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
@@ -24,7 +27,7 @@ internal static class OptionParser
         for (var i = 1; i < args.Count; i += 2)
         {
             var name = args[i];
-            if (name is not ("--content" or "--platform" or "--version" or "--out" or "--ext" or "--bundles-folder" or "--update-url"))
+            if (name is not ("--content" or "--platform" or "--version" or "--out" or "--ext" or "--bundles-folder" or "--update-url" or "--signing-key"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -55,7 +58,10 @@ internal static class OptionParser
             values["--out"],
             values.GetValueOrDefault("--ext", BuildOptions.DefaultExtension),
             values.GetValueOrDefault("--bundles-folder", BuildOptions.DefaultBundlesFolder),
-            values.GetValueOrDefault("--update-url", string.Empty));
+            values.GetValueOrDefault("--update-url", string.Empty))
+        {
+            SigningKeyFile = values.GetValueOrDefault("--signing-key"),
+        };
         error = Check(options);
         return error is null ? options : null;
     }
