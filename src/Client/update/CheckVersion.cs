@@ -35,7 +35,10 @@ public sealed class CheckVersion : Singleton<CheckVersion>
     private IEnumerator CoCheck(Action<int, int, string>? action, string downUrl)
     {
         // A configuration left by an earlier check must not be installed after this one fails.
-        File.Delete(TemporaryResConfig);
+        if (File.Exists(TemporaryResConfig))
+        {
+            File.Delete(TemporaryResConfig);
+        }
         Log.Info("从服务器下载配置文件 ： " + downUrl);
         var configDownload = new DownLoad(downUrl + MResourceModule.ResConfig, false, string.Empty, true);
         while (!configDownload.IsComplete)
