@@ -12,6 +12,7 @@ packages=(
   pulseaudio      # the audio test plays through a private sound server with a null sink
   pulseaudio-utils  # parec records that sink
   sox             # and sox measures the recording
+  nginx-light     # the update tests also fetch a resource set from a standard web server
 )
 
 missing=()

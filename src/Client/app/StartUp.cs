@@ -1,10 +1,13 @@
+using BrackelCode;
 using Engine.Core;
 
 namespace Mirel;
 
 /// <summary>
 /// The first scene's component: on its first frame creates the resource module (the resource
-/// roots and the component hosting the loaders), loads the word filter and creates the game root "Game".
+/// roots and the component hosting the loaders), loads the word filter, wipes the downloaded
+/// bundles when the app package's resources are newer (or the downloaded configuration is
+/// unreadable), and creates the game root "Game".
 /// </summary>
 public sealed class StartUp : Behaviour
 {
@@ -14,6 +17,10 @@ public sealed class StartUp : Behaviour
     {
         _ = MResourceModule.Instance;
         IllegalWordDetection.Init();
+        if (ResInit.Instance.CheckVersion())
+        {
+            ResInit.Instance.DeleteAllAssert();
+        }
         var root = new SceneObject("Game");
         game = root.AddComponent<Game>();
     }

@@ -11,6 +11,9 @@ public interface IAndroidJavaSide
 
     /// <summary>The engine's current activity, or null when there is none.</summary>
     IAndroidActivity? CurrentActivity { get; }
+
+    /// <summary>"android.os.Environment.getExternalStorageDirectory().getPath()", or null when there is no such storage; raises when the call fails.</summary>
+    string? GetExternalStorageDirectory();
 }
 
 /// <summary>The static methods of the app's Java asset class; paths are relative to the APK's assets root.</summary>
@@ -39,4 +42,6 @@ public sealed class NoJavaSide : IAndroidJavaSide
     public IAndroidActivity? CurrentActivity => null;
 
     public IJavaAssetClass? FindAssetClass() => null;
+
+    public string? GetExternalStorageDirectory() => null;
 }

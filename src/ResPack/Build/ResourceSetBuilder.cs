@@ -9,7 +9,8 @@ namespace ResPack.Build;
 /// folder, which share the folder's bundle (<see cref="FolderBundles"/>); each bundle's
 /// dependencies found from the asset references inside its descriptions, the manifest bundle named like the platform, the
 /// script package of the content's "scripts" folder (<see cref="ScriptPackage"/>, when there are scripts) and
-/// ResConfig.json. The same content always gives the same bytes.
+/// ResConfig.json, signed when a key is given. The same content always gives the same bytes
+/// (a signature that still verifies is kept, as ECDSA signatures are randomised).
 /// </summary>
 internal static class ResourceSetBuilder
 {
@@ -74,6 +75,12 @@ internal static class ResourceSetBuilder
         }
         files[ResConfigWriter.FileName] = ResConfigWriter.Write(options.Version, options.UpdateUrl, resFiles, luaFiles);
         var setFolder = Path.Combine(options.Output, options.BundlesFolder, options.Platform);
+        if (options.SigningKeyFile is not null)
+        {
+            using var key = Signing.SigningKey.Load(options.SigningKeyFile);
+            var signatureName = ResConfigWriter.FileName + Signing.SetSigner.Suffix;
+            files[signatureName] = Signing.SetSigner.Sign(files[ResConfigWriter.FileName], key, Path.Combine(setFolder, signatureName));
+        }
         var changes = OutputFolder.Sync(setFolder, files);
         return new BuildResult(direct.Count, setFolder, changes);
     }

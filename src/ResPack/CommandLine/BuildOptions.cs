@@ -22,6 +22,9 @@ internal sealed record BuildOptions(
     public const string DefaultExtension = ".ab";
     public const string DefaultBundlesFolder = "Bundles";
 
+    /// <summary>The PEM private key that signs ResConfig.json ("ResConfig.json.sig"); none: the set is unsigned, and clients refuse it as an update.</summary>
+    public string? SigningKeyFile { get; init; }
+
     /// <summary>The set's folder below the output: "Bundles/Linux/".</summary>
     public string SetPrefix => $"{BundlesFolder}/{Platform}/";
 }

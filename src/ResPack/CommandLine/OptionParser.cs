@@ -1,15 +1,18 @@
 namespace ResPack.CommandLine;
 
-/// <summary>Reads "build --content DIR --platform NAME --version V --out DIR [--ext .ab] [--bundles-folder Bundles] [--update-url URL] [--configs FILE]".</summary>
+/// <summary>Reads "build --content DIR --platform NAME --version V --out DIR [--ext .ab] [--bundles-folder Bundles] [--update-url URL] [--configs FILE] [--signing-key FILE]".</summary>
 internal static class OptionParser
 {
     public const string Usage = """
         usage: ResPack build --content DIR --platform NAME --version N.N.N.N --out DIR
                              [--ext .ab] [--bundles-folder Bundles] [--update-url URL] [--configs FILE]
+                             [--signing-key FILE]
           Builds the resource set of DIR/bundles/ and DIR/scripts/ into OUT/<bundles-folder>/<platform>/:
           one bundle per asset, the script package alllua.k (encrypted with the key of the client
           configuration FILE, by default the client's packaged one), the manifest bundle <platform>,
-          and ResConfig.json.
+          and ResConfig.json, signed with the signing key FILE (ResConfig.json.sig) when given.
+               ResPack keygen --out FILE [--if-missing]
+          Writes a new signing key pair (FILE, FILE.pub).
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
@@ -26,7 +29,7 @@ internal static class OptionParser
         for (var i = 1; i < args.Count; i += 2)
         {
             var name = args[i];
-            if (name is not ("--content" or "--platform" or "--version" or "--out" or "--ext" or "--bundles-folder" or "--update-url" or "--configs"))
+            if (name is not ("--content" or "--platform" or "--version" or "--out" or "--ext" or "--bundles-folder" or "--update-url" or "--configs" or "--signing-key"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -58,7 +61,10 @@ internal static class OptionParser
             values.GetValueOrDefault("--ext", BuildOptions.DefaultExtension),
             values.GetValueOrDefault("--bundles-folder", BuildOptions.DefaultBundlesFolder),
             values.GetValueOrDefault("--update-url", string.Empty),
-            values.GetValueOrDefault("--configs"));
+            values.GetValueOrDefault("--configs"))
+        {
+            SigningKeyFile = values.GetValueOrDefault("--signing-key"),
+        };
         error = Check(options);
         return error is null ? options : null;
     }

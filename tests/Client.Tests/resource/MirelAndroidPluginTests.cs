@@ -40,6 +40,8 @@ public sealed class MirelAndroidPluginTests : IDisposable
 
         public IJavaAssetClass? FindAssetClass() => this;
 
+        public string? GetExternalStorageDirectory() => "/sdcard";
+
         public bool isAssetExists(string path) => path.EndsWith(".ab", StringComparison.Ordinal);
 
         public string getAssetString(string path) => "text of " + path;
