@@ -16,6 +16,10 @@ public partial class Transform
         {
             return;
         }
+        if (parent is { IsDestroyed: true })
+        {
+            throw new InvalidOperationException($"Cannot put '{Name}' under a destroyed transform (a transform replaced by a rectangle is destroyed).");
+        }
         if (parent is not null && parent.IsChildOf(this))
         {
             throw new InvalidOperationException($"Cannot put '{Name}' under its own descendant '{parent.Name}'.");

@@ -93,7 +93,8 @@ public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
             var i = 0;
             foreach (var child in Array(children, where + ".children"))
             {
-                BuildNode(child, $"{where}.children[{i++}]").Transform.SetParent(t, false);
+                // Not t: a canvas UI component may have turned the transform into a rectangle.
+                BuildNode(child, $"{where}.children[{i++}]").Transform.SetParent(obj.Transform, false);
             }
         }
         return obj;
