@@ -9,7 +9,7 @@ namespace Desktop.Backends;
 
 /// <summary>
 /// Draws the engine's frames into the raylib window: every camera pass in order (into its render
-/// texture or the screen), then the GUI pass over them; reads the drawn frame back for
+/// texture or the screen), the overlay canvases over them, then the GUI pass; reads the drawn frame back for
 /// <c>Texture2D.ReadPixels</c>. Create it once the window is open; it owns the GPU copies of what
 /// it drew. Main thread, inside the frame.
 /// </summary>
@@ -47,6 +47,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IFrameReadback, IDisposab
         {
             _scene.DrawPass(pass, frame);
         }
+        _scene.DrawOverlays(frame);
     }
 
     public void RenderGui(GuiFrame frame)

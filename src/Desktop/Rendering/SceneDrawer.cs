@@ -23,10 +23,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly List<LineVertex> _line = [];
     private readonly MeshDraws _draws = new();
     private readonly uint _white = Rlgl.GetTextureIdDefault();
+    private readonly CanvasDrawer _canvases;
     private int _frame;
 
     // The framebuffer the pass draws into, 0 for the screen.
     private uint _framebuffer;
+
+    public SceneDrawer() => _canvases = new CanvasDrawer(Sampled);
 
     public int MeshCount => _meshes.Count;
 
@@ -103,6 +106,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         _draws.Release();
+        _canvases.DrawInPass(pass.Canvases);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -119,6 +123,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.Viewport(0, 0, width, height);
         }
     }
+
+    /// <summary>Draws the frame's overlay canvases over the passes drawn so far.</summary>
+    public void DrawOverlays(RenderFrame frame) => _canvases.DrawOverlays(frame.Overlays);
 
     public void Dispose()
     {

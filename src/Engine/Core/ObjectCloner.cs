@@ -23,18 +23,27 @@ internal static class ObjectCloner
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var root = CopyTree(original, map);
         root.Name = original.Name + "(Clone)";
-        foreach (var (from, to) in map)
-        {
-            if (from is Component source && source is not Transform)
-            {
-                CopyFields(source, to, map);
-            }
-        }
         var t = root.Transform;
         t.LocalPosition = original.Transform.LocalPosition;
         t.LocalRotation = original.Transform.LocalRotation;
         t.LocalScale = original.Transform.LocalScale;
+        // After the local values: a rectangle's copied anchored position is what places it.
+        foreach (var (from, to) in map)
+        {
+            if (from is Component source)
+            {
+                CopyFields(source, to, map);
+            }
+        }
         t.PlaceCopy(parent, EngineLoop.Current.World.Scenes.ActiveScene);
+        // Parents first (the map is in tree order), each rectangle placed in its copied parent's.
+        foreach (var copy in map.Values)
+        {
+            if (copy is RectTransform rect)
+            {
+                rect.PlaceInParent();
+            }
+        }
         root.RefreshActivation();
         return new Result(root, map);
     }
@@ -146,5 +155,5 @@ internal static class ObjectCloner
     });
 
     private static bool IsEngineBase(Type type) =>
-        type == typeof(Component) || type == typeof(Behaviour) || type == typeof(EngineObject) || type == typeof(object);
+        type == typeof(Component) || type == typeof(Transform) || type == typeof(Behaviour) || type == typeof(EngineObject) || type == typeof(object);
 }

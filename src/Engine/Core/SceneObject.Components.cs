@@ -18,6 +18,11 @@ public sealed partial class SceneObject
         {
             throw new ArgumentException($"'{type.FullName}' is not a component type that can be added.", nameof(type));
         }
+        if (type == typeof(RectTransform))
+        {
+            MainThread.AssertMainThread();
+            return EnsureRectTransform();
+        }
         var component = (Component)(Activator.CreateInstance(type, nonPublic: true)
             ?? throw new ArgumentException($"'{type.FullName}' could not be created.", nameof(type)));
         return AddComponent(component);
@@ -30,6 +35,7 @@ public sealed partial class SceneObject
         {
             throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         }
+        AddRequirements(component.GetType(), detached: false);
         AttachComponent(component);
         if (_activeInHierarchy)
         {
@@ -45,9 +51,30 @@ public sealed partial class SceneObject
         {
             return Transform;
         }
+        if (type == typeof(RectTransform))
+        {
+            return EnsureRectTransform();
+        }
+        AddRequirements(type, detached: true);
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         AttachComponent(component);
         return component;
+    }
+
+    /// <summary>Adds the components that <paramref name="type"/> names in its <see cref="RequireComponentAttribute"/>s and the object lacks.</summary>
+    private void AddRequirements(Type type, bool detached)
+    {
+        foreach (var required in RequireComponentAttribute.Of(type))
+        {
+            if (required == typeof(RectTransform))
+            {
+                EnsureRectTransform();
+            }
+            else if (GetComponent(required) is null)
+            {
+                _ = detached ? AddComponentDetached(required) : AddComponent(required);
+            }
+        }
     }
 
     public T? GetComponent<T>()

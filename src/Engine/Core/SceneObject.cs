@@ -36,7 +36,8 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>A root outside every scene: its components are not awoken until a copy is made.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, null);
 
-    public Transform Transform { get; }
+    /// <summary>The object's transform; adding a canvas UI component turns it into a <see cref="RectTransform"/> (same place and children).</summary>
+    public Transform Transform { get; private set; }
 
     public int Layer { get; set; }
 
@@ -144,6 +145,24 @@ public sealed partial class SceneObject : EngineObject
     }
 
     internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+
+    /// <summary>The object's rectangle, replacing its plain transform (which is then destroyed) when it has none yet.</summary>
+    internal RectTransform EnsureRectTransform()
+    {
+        if (Transform is RectTransform rect)
+        {
+            return rect;
+        }
+        var old = Transform;
+        rect = new RectTransform();
+        old.HandOverTo(rect);
+        _components[_components.IndexOf(old)] = rect;
+        rect.Attach(this);
+        Transform = rect;
+        old.MarkDestroyed();
+        rect.AdoptLocalPosition();
+        return rect;
+    }
 
     private void AttachComponent(Component component)
     {

@@ -3,7 +3,7 @@ using Engine.Scenes;
 
 namespace Engine.Core;
 
-public sealed partial class Transform
+public partial class Transform
 {
     /// <summary>
     /// Moves this object under <paramref name="parent"/> (null: a root of the scene it was in; a
@@ -15,6 +15,10 @@ public sealed partial class Transform
         if (parent == _parent)
         {
             return;
+        }
+        if (parent is { IsDestroyed: true })
+        {
+            throw new InvalidOperationException($"Cannot put '{Name}' under a destroyed transform (a transform replaced by a rectangle is destroyed).");
         }
         if (parent is not null && parent.IsChildOf(this))
         {
@@ -51,6 +55,10 @@ public sealed partial class Transform
             Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+        }
+        else
+        {
+            OnParentChangedInPlace();
         }
         MarkWorldDirty();
         SceneObject.RefreshActivation();
@@ -95,6 +103,31 @@ public sealed partial class Transform
             SceneObject.RootScene = scene;
         }
         MarkWorldDirty();
+    }
+
+    /// <summary>
+    /// Puts <paramref name="replacement"/> in this transform's place: same parent and sibling
+    /// position, children, local position, rotation and scale. This transform is left detached.
+    /// </summary>
+    internal void HandOverTo(Transform replacement)
+    {
+        replacement._localPosition = _localPosition;
+        replacement._localRotation = _localRotation;
+        replacement._localScale = _localScale;
+        replacement._parent = _parent;
+        if (_parent is not null)
+        {
+            _parent._children[_parent._children.IndexOf(this)] = replacement;
+        }
+        replacement._children.AddRange(_children);
+        foreach (var child in _children)
+        {
+            child._parent = replacement;
+            // The replacement starts dirty, so its children must be too: a dirty transform assumes its subtree is.
+            child.MarkWorldDirty();
+        }
+        _children.Clear();
+        _parent = null;
     }
 
     internal void DetachForDestroy()

@@ -6,9 +6,10 @@ namespace Engine.Core;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and its place among
 /// the parent's ordered children. +Z is forward, +Y up, +X right. World values are derived from
-/// the parent chain and cached until a local value along the chain changes.
+/// the parent chain and cached until a local value along the chain changes. Objects of the
+/// canvas UI carry the <see cref="RectTransform"/> kind instead.
 /// </summary>
-public sealed partial class Transform : Component
+public partial class Transform : Component
 {
     private readonly List<Transform> _children = [];
     private Transform? _parent;
@@ -54,6 +55,7 @@ public sealed partial class Transform : Component
         {
             _localPosition = value;
             MarkWorldDirty();
+            OnLocalPositionSet();
         }
     }
 
@@ -199,6 +201,23 @@ public sealed partial class Transform : Component
     }
 
     internal Transform[] ChildrenSnapshot() => _children.Count == 0 ? [] : [.. _children];
+
+    /// <summary>Someone other than the transform itself moved it (a rectangle derives its anchored position from this).</summary>
+    private protected virtual void OnLocalPositionSet()
+    {
+    }
+
+    /// <summary>The parent changed without keeping the world position.</summary>
+    private protected virtual void OnParentChangedInPlace()
+    {
+    }
+
+    /// <summary>Writes the local position without <see cref="OnLocalPositionSet"/>: the transform's own layout.</summary>
+    private protected void SetLocalPositionQuietly(Vector3 value)
+    {
+        _localPosition = value;
+        MarkWorldDirty();
+    }
 
     private void MarkWorldDirty()
     {

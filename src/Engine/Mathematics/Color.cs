@@ -14,6 +14,11 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static Color gray => new(0.5f, 0.5f, 0.5f);
     public static Color clear => new(0f, 0f, 0f, 0f);
 
+    /// <summary>Component-wise product (a tint).</summary>
+    public static Color operator *(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+
+    public static Color Multiply(Color a, Color b) => a * b;
+
     public static Color Lerp(Color from, Color to, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.CanvasUI;
 using Engine.Gui;
 using Engine.Mathematics;
 
@@ -12,6 +13,7 @@ namespace Engine.Rendering;
 public sealed class CameraPass
 {
     private readonly List<DrawItem> _items = [];
+    private readonly List<CanvasBatch> _canvases = [];
 
     internal CameraPass()
     {
@@ -40,7 +42,12 @@ public sealed class CameraPass
     /// <summary>The draws, in drawing order.</summary>
     public ReadOnlySpan<DrawItem> Items => CollectionsMarshal.AsSpan(_items);
 
+    /// <summary>Camera canvases of this camera and world canvases it shows, drawn after <see cref="Items"/> in this order (world space).</summary>
+    public ReadOnlySpan<CanvasBatch> Canvases => CollectionsMarshal.AsSpan(_canvases);
+
     internal List<DrawItem> ItemList => _items;
+
+    internal List<CanvasBatch> CanvasList => _canvases;
 
     internal void Begin(Camera camera, RenderTexture? target, Rect viewport)
     {
@@ -53,5 +60,6 @@ public sealed class CameraPass
         Clear = camera.clearFlags;
         Background = camera.backgroundColor;
         _items.Clear();
+        _canvases.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.CanvasUI;
 using Engine.Mathematics;
 
 namespace Engine.Rendering;
@@ -12,6 +13,7 @@ namespace Engine.Rendering;
 public sealed class RenderFrame
 {
     private readonly List<CameraPass> _passes = [];
+    private readonly List<CanvasBatch> _overlays = [];
     private int _used;
 
     internal RenderFrame()
@@ -21,6 +23,9 @@ public sealed class RenderFrame
     /// <summary>The passes of this frame, in drawing order.</summary>
     public ReadOnlySpan<CameraPass> Passes => CollectionsMarshal.AsSpan(_passes)[.._used];
 
+    /// <summary>The screen overlay canvases, drawn after every pass in this order (screen pixels, origin at the bottom left).</summary>
+    public ReadOnlySpan<CanvasBatch> Overlays => CollectionsMarshal.AsSpan(_overlays);
+
     public Color AmbientLight { get; internal set; }
 
     /// <summary>Direction the main directional light shines in (unit length), world space.</summary>
@@ -29,7 +34,13 @@ public sealed class RenderFrame
     /// <summary>Colour times intensity of the main directional light; black when there is none.</summary>
     public Color LightColor { get; internal set; }
 
-    internal void Reset() => _used = 0;
+    internal List<CanvasBatch> OverlayList => _overlays;
+
+    internal void Reset()
+    {
+        _used = 0;
+        _overlays.Clear();
+    }
 
     internal CameraPass NextPass()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.CanvasUI;
 using Engine.Mathematics;
 
 namespace Engine.Rendering;
@@ -27,13 +28,16 @@ public sealed class RenderWorld
 
     internal ShaderRegistry Shaders { get; } = new();
 
+    internal CanvasRegistry Canvases { get; } = new();
+
     internal Color AmbientLight { get; set; } = new(0.4f, 0.4f, 0.4f);
 
     internal LightmapData[] Lightmaps { get; set; } = [];
 
     /// <summary>
     /// Builds this frame's passes: for every enabled camera in order, the renderers on a layer it
-    /// shows whose bounds reach into its view, once per material, sorted by <see cref="DrawOrder"/>.
+    /// shows whose bounds reach into its view, once per material, sorted by <see cref="DrawOrder"/>;
+    /// then the canvases (overlays, and the canvases of each pass).
     /// </summary>
     internal RenderFrame Prepare()
     {
@@ -59,6 +63,7 @@ public sealed class RenderWorld
             pass.Begin(camera, target, viewport);
             Collect(pass);
         }
+        Canvases.Prepare(frame);
         return frame;
     }
 

@@ -20,7 +20,8 @@ namespace Engine.Scenes;
 /// Component types must be registered in <see cref="ComponentTypes"/>. Fields are public or
 /// [SerializeField] fields, or public settable properties, matched by name. Values: numbers,
 /// booleans, strings, enums (by name or number), vectors, quaternions, colours and rectangles
-/// (x, y, width, height) as arrays of numbers, arrays and lists of these, and engine objects as
+/// (x, y, width, height) as arrays of numbers, arrays and lists of these, [Serializable] classes
+/// with a parameterless constructor as objects of their fields, and engine objects as
 /// <see cref="AssetReference"/>s
 /// (<c>{ "asset": "UI/Bg.png" }</c>). A malformed description throws
 /// <see cref="TemplateFormatException"/> naming the place; a well-formed reference whose asset is
@@ -92,7 +93,8 @@ public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
             var i = 0;
             foreach (var child in Array(children, where + ".children"))
             {
-                BuildNode(child, $"{where}.children[{i++}]").Transform.SetParent(t, false);
+                // Not t: a canvas UI component may have turned the transform into a rectangle.
+                BuildNode(child, $"{where}.children[{i++}]").Transform.SetParent(obj.Transform, false);
             }
         }
         return obj;
@@ -244,6 +246,12 @@ public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
                 list.Add(ConvertTo(elementType, item, $"{where}[{i++}]"));
             }
             return list;
+        }
+        if (value.ValueKind == JsonValueKind.Object && type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            var nested = Activator.CreateInstance(type)!;
+            Populate(nested, value, where);
+            return nested;
         }
         throw Error(where, $"values of type {type.Name} cannot be written in a template");
     }

@@ -1,0 +1,6 @@
+namespace Engine.CanvasUI;
+
+/// <summary>A layout controller that sizes its own rectangle.</summary>
+public interface ILayoutSelfController : ILayoutController
+{
+}
