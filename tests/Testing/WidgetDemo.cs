@@ -15,7 +15,7 @@ namespace Testing;
 /// its atlas and font by asset path) under a widget root whose design height is the screen's:
 /// a panel with a sliced background, a title in Chinese and English, an input box, a clipped
 /// list filled with <see cref="RowCount"/> rows copied from its row template, and two buttons.
-/// OK writes a greeting with the input's text into the title; Cancel empties the input.
+/// OK writes a greeting with the input's text into the title (dark: the title's own colour is white, for its markup); Cancel empties the input.
 /// </summary>
 public sealed class WidgetDemo
 {
@@ -46,7 +46,7 @@ public sealed class WidgetDemo
             Rows.Add(row);
         }
         grid.GetComponent<WidgetGrid>()!.Reposition();
-        Ok.onClick.Add(() => Title.text = $"你好 Hello, {Input.value}!");
+        Ok.onClick.Add(() => Title.text = $"[3a2a18]你好 Hello, {Input.value}![-]");
         Cancel.onClick.Add(() => Input.value = string.Empty);
     }
 

@@ -41,7 +41,7 @@ public sealed class WidgetDemoTests
         Click(engine, input, new Vector2(640f - 100f, 360f + 190f));
 
         Assert.Equal("Lin", demo.Input.value);
-        Assert.Equal("你好 Hello, Lin!", demo.Title.text);
+        Assert.Equal("你好 Hello, Lin!", demo.Title.processedText);
     }
 
     private static void Click(TestEngine engine, Engine.Backends.ScriptedInput input, Vector2 windowPixel)
