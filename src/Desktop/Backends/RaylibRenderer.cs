@@ -18,12 +18,14 @@ internal sealed class RaylibRenderer : IRenderBackend, IFrameReadback, IDisposab
     private readonly SceneDrawer _scene = new();
     private readonly FontCache _fonts = new();
     private readonly GuiPainter _gui;
+    private readonly WidgetDrawer _widgets;
     private int _frame;
 
     public RaylibRenderer()
     {
         (DeviceName, DeviceVersion) = GraphicsDeviceInfo.Read();
         _gui = new GuiPainter(_fonts);
+        _widgets = new WidgetDrawer(_fonts);
     }
 
     public string DeviceName { get; }
@@ -37,6 +39,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IFrameReadback, IDisposab
     {
         ArgumentNullException.ThrowIfNull(frame);
         _scene.BeginFrame(++_frame);
+        _widgets.BeginFrame(_frame);
         var passes = frame.Passes;
         if (!CoversScreen(passes))
         {
@@ -46,6 +49,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IFrameReadback, IDisposab
         foreach (var pass in passes)
         {
             _scene.DrawPass(pass, frame);
+            _widgets.DrawPass(pass);
         }
         _scene.DrawOverlays(frame);
     }
@@ -60,6 +64,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IFrameReadback, IDisposab
 
     public void Dispose()
     {
+        _widgets.Dispose();
         _fonts.Dispose();
         _scene.Dispose();
     }

@@ -3,7 +3,11 @@ using Engine.IO;
 
 namespace ResPack.Build;
 
-/// <summary>Finds the assets under a content folder's "bundles" folder, in path order; hidden files and folders are skipped.</summary>
+/// <summary>
+/// Finds the assets under a content folder's "bundles" folder, in path order; hidden files and
+/// folders are skipped. The images of an atlas folder become the texture and template that
+/// <see cref="AtlasPacker"/> makes of them.
+/// </summary>
 internal static class ContentScanner
 {
     public const string BundlesFolderName = "bundles";
@@ -20,11 +24,21 @@ internal static class ContentScanner
         }
         var assets = new List<ContentAsset>();
         var bundleNames = new Dictionary<string, string>(StringComparer.Ordinal);
+        var atlasFolders = new SortedDictionary<string, List<(string Path, byte[] Bytes)>>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
             if (relative.Split('/').Any(part => part.StartsWith('.')))
             {
+                continue;
+            }
+            if (AtlasPacker.FolderOf(relative) is { } atlasFolder)
+            {
+                if (!atlasFolders.TryGetValue(atlasFolder, out var members))
+                {
+                    atlasFolders[atlasFolder] = members = [];
+                }
+                members.Add((relative, Read(file, relative)));
                 continue;
             }
             var kind = AssetKinds.FromFileName(relative)
@@ -33,14 +47,31 @@ internal static class ContentScanner
             {
                 throw new ContentException($"{relative}: the manifest is written by the build, not authored");
             }
-            if (!bundleNames.TryAdd(relative.ToLowerInvariant(), relative))
-            {
-                throw new ContentException($"{relative} and {bundleNames[relative.ToLowerInvariant()]} differ only in letter case and would share a bundle");
-            }
-            var bytes = BoundedFile.TryReadAll(file, MaxFileBytes) ?? throw new ContentException($"{relative}: unreadable or larger than {MaxFileBytes} bytes");
-            assets.Add(new ContentAsset(relative, kind, bytes) { BundlePath = FolderBundles.BundlePathOf(relative) });
+            Claim(bundleNames, relative);
+            assets.Add(new ContentAsset(relative, kind, Read(file, relative)) { BundlePath = FolderBundles.BundlePathOf(relative) });
+        }
+        foreach (var (folder, members) in atlasFolders)
+        {
+            members.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
+            var (texture, template) = AtlasPacker.Pack(folder, members);
+            Claim(bundleNames, texture.Path);
+            Claim(bundleNames, template.Path);
+            assets.Add(texture);
+            assets.Add(template);
         }
         assets.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         return assets;
+    }
+
+    private static byte[] Read(string file, string relative) =>
+        BoundedFile.TryReadAll(file, MaxFileBytes) ?? throw new ContentException($"{relative}: unreadable or larger than {MaxFileBytes} bytes");
+
+    /// <summary>Reserves a path's bundle; two paths that differ only in letter case (or an atlas's output and an authored file) are a fault.</summary>
+    private static void Claim(Dictionary<string, string> bundleNames, string relative)
+    {
+        if (!bundleNames.TryAdd(relative.ToLowerInvariant(), relative))
+        {
+            throw new ContentException($"{relative} and {bundleNames[relative.ToLowerInvariant()]} differ only in letter case (or one is made from an atlas folder) and would share a bundle");
+        }
     }
 }

@@ -1,0 +1,9 @@
+namespace Widgets.Controls;
+
+public enum WidgetButtonState
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}

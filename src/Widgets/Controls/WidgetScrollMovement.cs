@@ -1,0 +1,8 @@
+namespace Widgets.Controls;
+
+public enum WidgetScrollMovement
+{
+    Horizontal,
+    Vertical,
+    Unrestricted,
+}

@@ -1,0 +1,8 @@
+namespace Widgets.Text;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

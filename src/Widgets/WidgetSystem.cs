@@ -1,0 +1,28 @@
+using System.Runtime.CompilerServices;
+using Engine.Loop;
+using Widgets.Events;
+
+namespace Widgets;
+
+/// <summary>
+/// The widget toolkit's state for one engine: its enabled panels and widget cameras, the draw
+/// calls built this frame and the pointer's current targets. Kept per engine so that a new
+/// engine (each test makes its own) starts clean. Main thread.
+/// </summary>
+internal sealed class WidgetSystem
+{
+    private static readonly ConditionalWeakTable<EngineLoop, WidgetSystem> _systems = [];
+
+    public List<WidgetPanel> Panels { get; } = [];
+
+    public List<WidgetCamera> Cameras { get; } = [];
+
+    public List<WidgetDrawCall> DrawCalls { get; } = [];
+
+    /// <summary>The frame whose draw calls are built; -1 before the first.</summary>
+    public int BuiltFrame { get; set; } = -1;
+
+    public WidgetPointer Pointer { get; } = new();
+
+    public static WidgetSystem Current => _systems.GetValue(EngineLoop.Current, static _ => new WidgetSystem());
+}
