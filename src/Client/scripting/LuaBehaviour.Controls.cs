@@ -24,19 +24,8 @@ public partial class LuaBehaviour
     /// <summary>The control at <paramref name="path"/> below <paramref name="start"/> (this component when null); see <see cref="ControlLookup"/>.</summary>
     public object? GetControl(string typeName, string path, Transform? start, bool isLog) => ControlLookup.Find(this, typeName, path, start, isLog);
 
-    /// <summary>A copy of <paramref name="prefab"/> as the last child of <paramref name="parent"/>, at its origin, unrotated, unscaled and on its layer.</summary>
-    public static SceneObject AddChild(SceneObject parent, SceneObject prefab)
-    {
-        ArgumentNullException.ThrowIfNull(parent);
-        ArgumentNullException.ThrowIfNull(prefab);
-        var child = Instantiate(prefab, parent.Transform);
-        var transform = child.Transform;
-        transform.LocalPosition = System.Numerics.Vector3.Zero;
-        transform.LocalRotation = System.Numerics.Quaternion.Identity;
-        transform.LocalScale = System.Numerics.Vector3.One;
-        child.Layer = parent.Layer;
-        return child;
-    }
+    /// <summary>A copy of <paramref name="prefab"/> as the last child of <paramref name="parent"/>, placed by the widget toolkit.</summary>
+    public static SceneObject AddChild(SceneObject parent, SceneObject prefab) => Widgets.WidgetTools.AddChild(parent, prefab);
 
     /// <summary>Diagnostic: one error line "key:…  value:…" per pair of the bound table.</summary>
     public void printLuaTable()

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Widgets;
+
 namespace Mirel;
 
 /// <summary>
@@ -31,6 +34,14 @@ public class LuaWidgetController : WidgetController
     public void AddOnFixedUpdateEvent(Action fun) => _onFixedUpdateEvent += fun;
 
     public void RemoveOnFixedUpdateEvent(Action fun) => _onFixedUpdateEvent -= fun;
+
+    /// <summary>The widget root among the window's ancestors, or null.</summary>
+    public WidgetRoot? GetUIRoot() => GetComponentInParent<WidgetRoot>(true);
+
+    /// <summary>A copy of <paramref name="template"/> as the last child of <paramref name="parent"/>, placed by the widget toolkit.</summary>
+#pragma warning disable CA1822 // an instance member: scripts call it on the controller
+    public SceneObject AddChild(SceneObject parent, SceneObject template) => WidgetTools.AddChild(parent, template);
+#pragma warning restore CA1822
 
     public override void OnClose() => _onCloseEvent?.Invoke();
 

@@ -36,7 +36,7 @@ public sealed class UILoadState
 
     public object?[] OpenArgs { get; set; } = noArgs;
 
-    public Queue<Action<WidgetController?, object?[]>?> CallbacksWhenFinish { get; } = new();
+    public Queue<UICallback?> CallbacksWhenFinish { get; } = new();
 
     public Queue<object?[]> CallbacksArgsWhenFinish { get; } = new();
 
@@ -57,7 +57,7 @@ public sealed class UILoadState
     public void SetOnDestroyEndEvent(MCallback? onDestroyEnd) => _onDestroyEnd = onDestroyEnd;
 
     /// <summary>Runs <paramref name="callback"/> with the controller now, or queues it while the window loads.</summary>
-    public void DoCallback(Action<WidgetController?, object?[]>? callback, object?[]? args)
+    public void DoCallback(UICallback? callback, object?[]? args)
     {
         args ??= noArgs;
         if (!IsLoading)

@@ -37,11 +37,13 @@ public abstract class WidgetBridgeBase : IWidgetBridge
 
     public abstract WidgetController CreateUIController(SceneObject uiObj, string uiTemplateName);
 
+    /// <summary>Hangs the window under the UI camera at zero position and unit scale, on the UI layer (which only the UI camera shows).</summary>
     public void UIObjectFilter(UILoadState uiState, WidgetController controller, SceneObject uiObject)
     {
         ArgumentNullException.ThrowIfNull(uiObject);
         var transform = uiObject.Transform;
         transform.SetParent(uiRootTr, false);
+        UIRoot.SetLayer(uiObject);
         transform.LocalPosition = System.Numerics.Vector3.Zero;
         transform.LocalScale = System.Numerics.Vector3.One;
     }

@@ -30,21 +30,21 @@ public sealed partial class WidgetModule
     public static WidgetModule Instance => holder.Value.Module ??= new WidgetModule();
 
     /// <summary>After a window's controller is initialised.</summary>
-    public static Action<WidgetController>? OnInitEvent
+    public static UIControllerEvent? OnInitEvent
     {
         get => holder.Value.OnInit;
         set => holder.Value.OnInit = value;
     }
 
     /// <summary>After a window is shown.</summary>
-    public static Action<WidgetController>? OnOpenEvent
+    public static UIControllerEvent? OnOpenEvent
     {
         get => holder.Value.OnOpen;
         set => holder.Value.OnOpen = value;
     }
 
     /// <summary>After a window is closed.</summary>
-    public static Action<WidgetController>? OnCloseEvent
+    public static UIControllerEvent? OnCloseEvent
     {
         get => holder.Value.OnClose;
         set => holder.Value.OnClose = value;
@@ -207,7 +207,7 @@ public sealed partial class WidgetModule
     }
 
     /// <summary>Runs <paramref name="callback"/> with the window's controller now or once it is loaded; loads a window without a record, hidden.</summary>
-    public UILoadState CallUI(string uiName, Action<WidgetController?, object?[]> callback, params object?[] args)
+    public UILoadState CallUI(string uiName, UICallback callback, params object?[] args)
     {
         Debuger.Assert(callback is not null);
         if (!UIWindows.TryGetValue(uiName, out var uiState))
@@ -218,8 +218,8 @@ public sealed partial class WidgetModule
         return uiState;
     }
 
-    /// <summary>As <see cref="CallUI(string, Action{WidgetController, object[]}, object[])"/>, but never loads.</summary>
-    public void CallDynamicUI(string uiName, Action<WidgetController?, object?[]> callback, params object?[] args)
+    /// <summary>As <see cref="CallUI(string, UICallback, object[])"/>, but never loads.</summary>
+    public void CallDynamicUI(string uiName, UICallback callback, params object?[] args)
     {
         Debuger.Assert(callback is not null);
         if (!UIWindows.TryGetValue(uiName, out var uiState))
@@ -395,8 +395,8 @@ public sealed partial class WidgetModule
     private sealed class Holder
     {
         public WidgetModule? Module;
-        public Action<WidgetController>? OnInit;
-        public Action<WidgetController>? OnOpen;
-        public Action<WidgetController>? OnClose;
+        public UIControllerEvent? OnInit;
+        public UIControllerEvent? OnOpen;
+        public UIControllerEvent? OnClose;
     }
 }

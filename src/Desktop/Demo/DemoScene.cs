@@ -2,7 +2,7 @@ using Engine.Scenes;
 
 namespace Desktop.Demo;
 
-/// <summary>The built-in first scene: the start-up component, a camera and a few coloured boxes turning slowly.</summary>
+/// <summary>The built-in first scene: the start-up component, the UI root with its camera (kept across scene loads), a camera and a few coloured boxes turning slowly.</summary>
 internal static class DemoScene
 {
     public const string Name = "Demo";
@@ -13,9 +13,22 @@ internal static class DemoScene
           "objects": [
             { "name": "StartUp", "components": [ { "type": "{{typeof(Mirel.StartUp).FullName}}" } ] },
             {
+              "name": "{{Mirel.UIRoot.RootName}}", "layer": {{Mirel.UIRoot.Layer}},
+              "components": [ { "type": "{{typeof(Widgets.WidgetRoot).FullName}}" }, { "type": "{{typeof(Mirel.KeepAlive).FullName}}", "fields": { "id": "UI Root" } } ],
+              "children": [
+                {
+                  "name": "{{Mirel.UIRoot.CameraName}}", "layer": {{Mirel.UIRoot.Layer}},
+                  "components": [
+                    { "type": "Engine.Rendering.Camera", "fields": { "orthographic": true, "orthographicSize": 1, "clearFlags": "Depth", "cullingMask": {{1 << Mirel.UIRoot.Layer}}, "depth": {{Mirel.UIRoot.CameraDepth}} } },
+                    { "type": "{{typeof(Widgets.Events.WidgetCamera).FullName}}" }
+                  ]
+                }
+              ]
+            },
+            {
               "name": "Main Camera", "tag": "MainCamera", "position": [0, 2.4, -7.5], "rotation": [16, 0, 0],
               "components": [
-                { "type": "Engine.Rendering.Camera", "fields": { "fieldOfView": 50, "backgroundColor": [0.09, 0.11, 0.15] } }
+                { "type": "Engine.Rendering.Camera", "fields": { "fieldOfView": 50, "backgroundColor": [0.09, 0.11, 0.15], "cullingMask": {{~(1 << Mirel.UIRoot.Layer)}} } }
               ]
             },
             {
@@ -53,6 +66,7 @@ internal static class DemoScene
     public static void Register()
     {
         ComponentTypes.RegisterAssembly(typeof(Mirel.StartUp).Assembly);
+        ComponentTypes.RegisterAssembly(typeof(Widgets.Widget).Assembly);
         ComponentTypes.RegisterAssembly(typeof(DemoScene).Assembly);
         SceneManager.BuiltIn.Add(SceneDescription.Parse(_json));
     }

@@ -64,5 +64,13 @@ public static class ScriptHostTypes
         typeof(MahjongBehaviour), typeof(MahjongPool), typeof(MeshFilterExtensions), typeof(UVData),
     ];
 
-    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Resources, .. Utilities, .. Scripting];
+    /// <summary>Windows: the window module, its records and callbacks, controllers, bridges and the UI root.</summary>
+    public static IReadOnlyList<Type> Windows { get; } =
+    [
+        typeof(MBehaviour), typeof(WidgetController), typeof(LuaWidgetController), typeof(WidgetModule), typeof(UILoadState),
+        typeof(UILoadRequest), typeof(LayerConst), typeof(UIControllerEvent), typeof(UICallback), typeof(MCallback),
+        typeof(IWidgetBridge), typeof(WidgetBridgeBase), typeof(WidgetBridge), typeof(WidgetLuaBridge), typeof(UIRoot), typeof(ControlLookup),
+    ];
+
+    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Resources, .. Utilities, .. Scripting, .. Windows];
 }
