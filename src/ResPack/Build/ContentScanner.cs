@@ -6,7 +6,8 @@ namespace ResPack.Build;
 /// <summary>
 /// Finds the assets under a content folder's "bundles" folder, in path order; hidden files and
 /// folders are skipped. The images of an atlas folder become the texture and template that
-/// <see cref="AtlasPacker"/> makes of them.
+/// <see cref="AtlasPacker"/> makes of them; the drawn art of an art folder joins below "Art/"
+/// (<see cref="ArtFolder"/>).
 /// </summary>
 internal static class ContentScanner
 {
@@ -15,7 +16,7 @@ internal static class ContentScanner
     /// <summary>Largest source file, in bytes (the runtime reads no larger entry).</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
 
-    public static IReadOnlyList<ContentAsset> Scan(string contentFolder)
+    public static IReadOnlyList<ContentAsset> Scan(string contentFolder, string? artFolder = null)
     {
         var root = Path.GetFullPath(Path.Combine(contentFolder, BundlesFolderName));
         if (!Directory.Exists(root))
@@ -58,6 +59,11 @@ internal static class ContentScanner
             Claim(bundleNames, template.Path);
             assets.Add(texture);
             assets.Add(template);
+        }
+        foreach (var art in artFolder is null ? [] : ArtFolder.Scan(artFolder))
+        {
+            Claim(bundleNames, art.Path);
+            assets.Add(art);
         }
         assets.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         return assets;

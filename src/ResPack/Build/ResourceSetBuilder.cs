@@ -18,7 +18,7 @@ internal static class ResourceSetBuilder
     public static BuildResult Build(BuildOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var assets = ContentScanner.Scan(options.Content);
+        var assets = ContentScanner.Scan(options.Content, options.Art);
         var scripts = ScriptPackage.Scan(options.Content);
         var byPath = assets.ToDictionary(a => a.Path.ToLowerInvariant(), StringComparer.Ordinal);
         var direct = new Dictionary<string, IReadOnlyCollection<string>>(StringComparer.Ordinal);

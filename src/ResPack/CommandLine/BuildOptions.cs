@@ -25,6 +25,9 @@ internal sealed record BuildOptions(
     /// <summary>The PEM private key that signs ResConfig.json ("ResConfig.json.sig"); none: the set is unsigned, and clients refuse it as an update.</summary>
     public string? SigningKeyFile { get; init; }
 
+    /// <summary>The folder of drawn art (ArtSynth's output) whose atlases and textures join the set below "Art/"; none: no drawn art.</summary>
+    public string? Art { get; init; }
+
     /// <summary>The set's folder below the output: "Bundles/Linux/".</summary>
     public string SetPrefix => $"{BundlesFolder}/{Platform}/";
 }
