@@ -17,8 +17,8 @@ public sealed class OptionParserTests
         Assert.Equal(new BuildOptions("c", "Windows", "2.1", "o", ".bundle", "Res", "http://h/", "client.ini"), custom);
         Assert.Null(custom!.Art);
 
-        var drawn = OptionParser.Parse(["build", "--content", "c", "--platform", "Linux", "--version", "1.0.0.0", "--out", "o", "--art", "obj/art"], out _);
-        Assert.Equal("obj/art", drawn!.Art);
+        var drawn = OptionParser.Parse(["build", "--content", "c", "--platform", "Linux", "--version", "1.0.0.0", "--out", "o", "--art", "obj/art", "--overlay", "c/update-demo"], out _);
+        Assert.Equal(("obj/art", "c/update-demo"), (drawn!.Art, drawn.Overlay));
     }
 
     [Theory]
