@@ -1,8 +1,8 @@
 using System.Reflection;
 using BrackelCode;
 using global::Server.Hosting;
-using Microsoft.Data.Sqlite;
 using Integration.Tests.Server;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Mirel;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;

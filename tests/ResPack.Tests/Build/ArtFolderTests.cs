@@ -1,5 +1,5 @@
-using Engine.Assets;
 using System.Text.Json;
+using Engine.Assets;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
