@@ -14,7 +14,7 @@ internal static class ArtCommand
         if (!TryParse(args, out var outDir, out var fontPath))
         {
             error.WriteLine("usage: ArtSynth OUT_DIR [--font PATH]");
-            error.WriteLine("  Draws the game's art (PNG, one folder per atlas with its sprites.json) below OUT_DIR, rewriting only changed files.");
+            error.WriteLine("  Draws the game's art (PNG, one folder per atlas with its sprites.json, and loose textures) below OUT_DIR, rewriting only changed files.");
             error.WriteLine($"  --font: the CJK font of the tile characters (face 0 of a .ttf or .ttc); default {Glyphs.DefaultFontPath}");
             return 2;
         }
@@ -22,8 +22,8 @@ internal static class ArtCommand
         {
             using var glyphs = Glyphs.Load(fontPath, ArtCatalog.FontCharacters);
             var sheets = ArtCatalog.Sheets(glyphs);
-            var changed = SheetWriter.Write(outDir, sheets);
-            output.WriteLine($"ArtSynth: {sheets.Sum(s => s.Sprites.Count)} images in {sheets.Count} folders below {outDir}, {changed} files changed");
+            var changed = SheetWriter.Write(outDir, sheets) + SheetWriter.WriteTextures(outDir, ArtCatalog.Textures);
+            output.WriteLine($"ArtSynth: {sheets.Sum(s => s.Sprites.Count)} images in {sheets.Count} folders and {ArtCatalog.Textures.Count} textures below {outDir}, {changed} files changed");
             return 0;
         }
         catch (InvalidDataException e)

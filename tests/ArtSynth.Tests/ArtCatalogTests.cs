@@ -27,6 +27,7 @@ public sealed class ArtCatalogTests
                 Assert.True(RenderedArt.Get(sheet.Folder, sprite.Name).Png.AsSpan().SequenceEqual(PngRenderer.Render(sprite)), sprite.Name);
             }
         }
+        Assert.All(ArtCatalog.Textures, texture => Assert.True(RenderedArt.Texture(texture.Name).Png.AsSpan().SequenceEqual(PngRenderer.Render(texture)), texture.Name));
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class ArtCommandTests : IDisposable
     }
 
     [Fact]
-    public void Writes_one_folder_per_sheet_and_a_second_run_changes_nothing()
+    public void Writes_one_folder_per_sheet_and_the_loose_textures_and_a_second_run_changes_nothing()
     {
         var output = Path.Combine(_root.FullName, "art");
 
@@ -74,6 +74,7 @@ public sealed class ArtCommandTests : IDisposable
             Assert.Equal(sheet.Sprites.Select(s => s.Name), SpriteIndex.ReadFrom(folder)!.Sprites.Select(s => s.Name));
             Assert.All(sheet.Sprites, sprite => Assert.Equal(RenderedArt.Get(sheet.Folder, sprite.Name).Png, File.ReadAllBytes(Path.Combine(folder, sprite.Name + ".png"))));
         }
+        Assert.All(ArtCatalog.Textures, texture => Assert.Equal(RenderedArt.Texture(texture.Name).Png, File.ReadAllBytes(Path.Combine(output, texture.Name + ".png"))));
     }
 
     private static (int Code, string Output, string Error) Run(string[] args)

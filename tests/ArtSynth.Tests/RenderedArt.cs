@@ -11,15 +11,18 @@ internal static class RenderedArt
 
     public static IReadOnlyList<SpriteSheet> Sheets => ArtCatalog.Sheets(_glyphs.Value);
 
-    /// <summary>By "Folder/name".</summary>
+    /// <summary>By "Folder/name" for the sprites of a sheet, by name for the loose textures.</summary>
     public static IReadOnlyDictionary<string, Rendered> All => _all.Value;
 
     public static Rendered Get(string folder, string name) => All[folder + "/" + name];
+
+    public static Rendered Texture(string name) => All[name];
 
     public static TheoryData<string> Keys() => [.. All.Keys];
 
     private static Dictionary<string, Rendered> Render() =>
         Sheets.SelectMany(sheet => sheet.Sprites.Select(sprite => (Key: sheet.Folder + "/" + sprite.Name, sprite)))
+            .Concat(ArtCatalog.Textures.Select(texture => (Key: texture.Name, sprite: texture)))
             .ToDictionary(s => s.Key, s => new Rendered(s.sprite, PngRenderer.Render(s.sprite)), StringComparer.Ordinal);
 
     internal sealed class Rendered(SpriteArt art, byte[] png)

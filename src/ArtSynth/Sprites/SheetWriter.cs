@@ -1,7 +1,8 @@
 namespace ArtSynth.Sprites;
 
 /// <summary>
-/// Writes sheets below a root folder: one folder per sheet holding its PNGs and its index. A file
+/// Writes sheets below a root folder: one folder per sheet holding its PNGs and its index, and loose
+/// textures directly in the root. A file
 /// is rewritten only when its bytes change (so copies made downstream stay up to date), and images
 /// that the folder's previous index listed but the sheet no longer has are deleted; nothing else in
 /// the folder is touched.
@@ -28,6 +29,13 @@ internal static class SheetWriter
             changed += WriteIfChanged(Path.Combine(folder, SpriteIndex.FileName), index) ? 1 : 0;
         }
         return changed;
+    }
+
+    /// <summary>Writes each texture as "Name.png" directly below <paramref name="root"/>, beside the sheet folders; how many files were written.</summary>
+    public static int WriteTextures(string root, IEnumerable<SpriteArt> textures)
+    {
+        ArgumentNullException.ThrowIfNull(textures);
+        return textures.Count(texture => WriteIfChanged(Path.Combine(root, texture.Entry.File), PngRenderer.Render(texture)));
     }
 
     /// <summary>Writes the file unless it already holds exactly these bytes; true when written.</summary>

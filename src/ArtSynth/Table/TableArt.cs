@@ -5,7 +5,8 @@ using SkiaSharp;
 namespace ArtSynth.Table;
 
 /// <summary>
-/// The "Table" sheet: the felt cloth (a texture that tiles in both directions), and the turn
+/// The table's art: the felt cloth, a texture of its own that tiles in both directions (the table
+/// cloth repeats it, so it cannot live in an atlas), and the "Table" sheet with the turn
 /// indicator: a compass base with room for the wall count in its middle and one lamp per seat
 /// side, plus one overlay per side that lights that side's lamp. Sides are seen from the player,
 /// who sits at the bottom; turns go bottom, right, top, left.
@@ -13,7 +14,7 @@ namespace ArtSynth.Table;
 internal static class TableArt
 {
     public const string Folder = "Table";
-    public const string Felt = "felt";
+    public const string Felt = "Felt";
     public const string Compass = "compass";
     public const int FeltSize = 256;
     public const int CompassSize = 128;
@@ -21,9 +22,11 @@ internal static class TableArt
     /// <summary>The sides of the lamps with the canvas rotation that takes the bottom lamp there (clockwise degrees).</summary>
     public static IReadOnlyList<(string Side, float Degrees)> Sides { get; } = [("bottom", 0), ("right", -90), ("top", 180), ("left", 90)];
 
+    /// <summary>The felt, written as a texture outside every atlas.</summary>
+    public static SpriteArt FeltTexture { get; } = new(Felt, FeltSize, FeltSize, DrawFelt);
+
     public static SpriteSheet Sheet() => new(Folder,
     [
-        new SpriteArt(Felt, FeltSize, FeltSize, DrawFelt),
         new SpriteArt(Compass, CompassSize, CompassSize, DrawCompass),
         .. Sides.Select(side => new SpriteArt(TurnSprite(side.Side), CompassSize, CompassSize, canvas => DrawTurn(canvas, side.Degrees))),
     ]);

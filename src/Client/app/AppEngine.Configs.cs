@@ -12,7 +12,29 @@ public sealed partial class AppEngine
     /// <summary>Largest override file read, in bytes.</summary>
     public const int MaxConfigOverrideBytes = 1024 * 1024;
 
+    private static readonly Dictionary<(string Section, string Key), string> _hostConfigs = [];
+
     private static EngineConfigs? _engineConfigs;
+
+    /// <summary>
+    /// Sets a value the host learns only at run time (the address of the embedded file server) over
+    /// the packaged and override values: in the kept configuration and in every one read later in
+    /// this process. Before the engine runs or on its main thread.
+    /// </summary>
+    /// <exception cref="ArgumentException">A section, key or value that cannot stand on one INI line.</exception>
+    public static void SetHostConfig(string section, string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (section.Length == 0 || key.Length == 0 || section.IndexOfAny(['[', ']', ';', '\r', '\n']) >= 0
+            || key.IndexOfAny(['=', ';', '[', '\r', '\n']) >= 0 || key.Trim() != key || value.IndexOfAny([';', '\r', '\n']) >= 0)
+        {
+            throw new ArgumentException($"[{section}] {key} = {value} cannot be written as one configuration line");
+        }
+        _hostConfigs[(section, key)] = value;
+        _engineConfigs?.Merge(HostLine(section, key, value));
+    }
 
     /// <summary>
     /// The parsed configuration: the packaged text asset <paramref name="fileName"/> (none gives
@@ -41,7 +63,8 @@ public sealed partial class AppEngine
 
     /// <summary>
     /// Reads the configuration afresh, without keeping it: the packaged text asset, with
-    /// "{fileName}.ini" of <paramref name="dataDirectory"/> merged over it when present. For hosts
+    /// "{fileName}.ini" of <paramref name="dataDirectory"/> merged over it when present, and the
+    /// host's values (<see cref="SetHostConfig"/>) over both. For hosts
     /// that need settings before the engine runs.
     /// </summary>
     public static EngineConfigs LoadConfigs(string fileName, string? dataDirectory)
@@ -61,6 +84,10 @@ public sealed partial class AppEngine
         {
             MergeOverride(configs, Path.Combine(dataDirectory, fileName + ".ini"));
         }
+        foreach (var ((section, key), value) in _hostConfigs)
+        {
+            configs.Merge(HostLine(section, key, value));
+        }
         return configs;
     }
 
@@ -76,6 +103,8 @@ public sealed partial class AppEngine
     }
 
     public static string GetConfig(MirelDefaultConfigs cfg) => GetConfig("Mirel", cfg.ToString(), true);
+
+    private static string HostLine(string section, string key, string value) => $"[{section}]\n{key} = {value}\n";
 
     private static void MergeOverride(EngineConfigs configs, string path)
     {

@@ -20,6 +20,7 @@ internal static class OptionParser
           --screenshot FILE   save the last frame as a PNG file (needs a window)
           --data-dir DIR      writable data folder (default: the user's data folder)
           --server HOST:PORT  play on this game server instead of the embedded one
+          --update-demo       the embedded file server offers the demo update (resource set 1.0.0.1)
           --help              show this text
         """;
 
@@ -27,6 +28,7 @@ internal static class OptionParser
     {
         ["--headless"] = new(null, (o, _) => o with { Headless = true }),
         ["--help"] = new(null, (o, _) => o with { ShowHelp = true }),
+        ["--update-demo"] = new(null, (o, _) => o with { UpdateDemo = true }),
         ["--frames"] = new("N", (o, v) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= MaxFrames
             ? o with { FrameLimit = n }
             : null, $"a whole number from 1 to {MaxFrames}"),
@@ -101,6 +103,11 @@ internal static class OptionParser
         if (result.Headless && result.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window and cannot be used with --headless";
+            return false;
+        }
+        if (result.UpdateDemo && result.Server is not null)
+        {
+            error = "--update-demo is served by the embedded server and cannot be used with --server";
             return false;
         }
         options = result;

@@ -10,11 +10,19 @@ namespace Desktop.Hosting;
 /// Starts the in-process servers on loopback when the client is not pointed at a server
 /// (--server) and its configuration asks for them (section "Mirel.Server", Embedded = 1, the
 /// default): accounts in the data folder's "server" folder, the client's packaged resource set
-/// on the file endpoint, the client's own packet cipher, ports from the same section (0: free ones).
+/// on the file endpoint (with --update-demo the demo update set built beside it), the client's own
+/// packet cipher, ports from the same section (0: free ones). The file endpoint's address becomes
+/// the update address the scripts read ("Mirel.Update", UpdateUrl) unless one is configured;
+/// --update-demo always points it there.
 /// </summary>
 internal static class EmbeddedServerLauncher
 {
     public const string Section = "Mirel.Server";
+    public const string UpdateSection = "Mirel.Update";
+    public const string UpdateUrlKey = "UpdateUrl";
+
+    /// <summary>The demo update set's package root, built beside the executable (its "Bundles/" folder inside).</summary>
+    public static string UpdateDemoFolder => Path.Combine(AppContext.BaseDirectory, "UpdateDemo");
 
     /// <summary>The running servers, or null when none are wanted or they could not start (reported).</summary>
     public static async Task<EmbeddedServer?> StartAsync(DesktopOptions options, EngineOptions engineOptions)
@@ -30,9 +38,21 @@ internal static class EmbeddedServerLauncher
         {
             return null;
         }
+        var files = engineOptions.ResolveStreamingAssetsPath();
+        if (options.UpdateDemo)
+        {
+            if (Directory.Exists(UpdateDemoFolder))
+            {
+                files = UpdateDemoFolder;
+            }
+            else
+            {
+                EngineLog.LogError($"There is no demo update set in {UpdateDemoFolder} (the desktop build makes it); serving the packaged set.");
+            }
+        }
         var settings = new EmbeddedServerSettings(
             Path.Combine(dataDirectory, "server"),
-            engineOptions.ResolveStreamingAssetsPath(),
+            files,
             Setting(AesEncryptionHelperSection, "PacketAesKey"),
             Setting(AesEncryptionHelperSection, "PacketAesIV"))
         {
@@ -46,7 +66,11 @@ internal static class EmbeddedServerLauncher
             Directory.CreateDirectory(settings.ResourceDirectory);
             var server = await EmbeddedServer.StartAsync(settings).ConfigureAwait(false);
             var e = server.Endpoints;
-            EngineLog.Log($"Embedded server on {e.PublicHost}: login {e.LoginPort}, lobby {e.LobbyPort}, game {e.GamePort}, files {server.FilesBaseUri}");
+            EngineLog.Log($"Embedded server on {e.PublicHost}: login {e.LoginPort}, lobby {e.LobbyPort}, game {e.GamePort}, files {server.FilesBaseUri} serving {files}");
+            if (options.UpdateDemo || Setting(UpdateSection, UpdateUrlKey).Length == 0)
+            {
+                AppEngine.SetHostConfig(UpdateSection, UpdateUrlKey, server.FilesBaseUri.ToString());
+            }
             return server;
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException or System.Net.Sockets.SocketException)

@@ -65,18 +65,31 @@ internal static class AtlasPacker
                 throw new ContentException($"{path}: {e.Message}", e);
             }
         }
+        return Pack(folder[..^FolderExtension.Length], folder, images, borders);
+    }
+
+    /// <summary>
+    /// The texture "<paramref name="atlasPath"/>.png" and template "<paramref name="atlasPath"/>.prefab" of
+    /// named images with their borders (left, bottom, right, top) by sprite name; <paramref name="source"/>
+    /// names the images' origin in faults.
+    /// </summary>
+    public static (ContentAsset Texture, ContentAsset Template) Pack(string atlasPath, string source, List<(string Name, Texture2D Image)> images, IReadOnlyDictionary<string, int[]> borders)
+    {
+        ArgumentNullException.ThrowIfNull(atlasPath);
+        ArgumentNullException.ThrowIfNull(images);
+        ArgumentNullException.ThrowIfNull(borders);
         if (images.Count == 0)
         {
-            throw new ContentException($"{folder}: an atlas folder without images");
+            throw new ContentException($"{source}: an atlas folder without images");
         }
         var duplicate = images.GroupBy(i => i.Name, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
         if (duplicate is not null)
         {
-            throw new ContentException($"{folder}: two images make the sprite '{duplicate.Key}'");
+            throw new ContentException($"{source}: two images make the sprite '{duplicate.Key}'");
         }
         foreach (var name in borders.Keys.Where(n => images.All(i => i.Name != n)))
         {
-            throw new ContentException($"{folder}/{BordersFile}: no image for the sprite '{name}'");
+            throw new ContentException($"{source}/{BordersFile}: no image for the sprite '{name}'");
         }
         images.Sort(static (a, b) => b.Image.height != a.Image.height ? b.Image.height.CompareTo(a.Image.height) : string.CompareOrdinal(a.Name, b.Name));
         var (width, height, places) = Place(images.Select(i => (i.Image.width, i.Image.height)).ToList());
@@ -91,18 +104,18 @@ internal static class AtlasPacker
             var (left, top) = places[i];
             // Shelves are laid out from the top; texture rows count from the bottom.
             var bottom = height - top - image.height;
-            var source = image.PixelSpan;
+            var imagePixels = image.PixelSpan;
             for (var row = 0; row < image.height; row++)
             {
-                source.Slice(row * image.width * 4, image.width * 4).CopyTo(pixels.AsSpan((((bottom + row) * width) + left) * 4));
+                imagePixels.Slice(row * image.width * 4, image.width * 4).CopyTo(pixels.AsSpan((((bottom + row) * width) + left) * 4));
             }
             names.Add(name);
             rects.Add([left, bottom, image.width, image.height]);
             sides.Add(borders.GetValueOrDefault(name) ?? [0, 0, 0, 0]);
         }
         atlas.LoadRawTextureData(pixels);
-        var texturePath = folder[..^FolderExtension.Length] + ".png";
-        var templatePath = folder[..^FolderExtension.Length] + ".prefab";
+        var texturePath = atlasPath + ".png";
+        var templatePath = atlasPath + ".prefab";
         var template = Template(Path.GetFileName(templatePath)[..^".prefab".Length], texturePath, names, rects, sides);
         return (new ContentAsset(texturePath, AssetKind.Texture, atlas.EncodeToPNG()), new ContentAsset(templatePath, AssetKind.Template, template));
     }

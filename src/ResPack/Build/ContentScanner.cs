@@ -6,7 +6,8 @@ namespace ResPack.Build;
 /// <summary>
 /// Finds the assets under a content folder's "bundles" folder, in path order; hidden files and
 /// folders are skipped. The images of an atlas folder become the texture and template that
-/// <see cref="AtlasPacker"/> makes of them.
+/// <see cref="AtlasPacker"/> makes of them; the drawn art of an art folder joins below "Art/"
+/// (<see cref="ArtFolder"/>).
 /// </summary>
 internal static class ContentScanner
 {
@@ -15,7 +16,10 @@ internal static class ContentScanner
     /// <summary>Largest source file, in bytes (the runtime reads no larger entry).</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
 
-    public static IReadOnlyList<ContentAsset> Scan(string contentFolder)
+    /// <param name="contentFolder">The content folder; its "bundles" folder holds the assets.</param>
+    /// <param name="artFolder">The drawn art, joining below "Art/"; none: no drawn art.</param>
+    /// <param name="overlayFolder">A content folder whose "bundles" files replace or add to the content's (<see cref="ContentFiles"/>).</param>
+    public static IReadOnlyList<ContentAsset> Scan(string contentFolder, string? artFolder = null, string? overlayFolder = null)
     {
         var root = Path.GetFullPath(Path.Combine(contentFolder, BundlesFolderName));
         if (!Directory.Exists(root))
@@ -25,13 +29,8 @@ internal static class ContentScanner
         var assets = new List<ContentAsset>();
         var bundleNames = new Dictionary<string, string>(StringComparer.Ordinal);
         var atlasFolders = new SortedDictionary<string, List<(string Path, byte[] Bytes)>>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        foreach (var (relative, file) in ContentFiles.List(contentFolder, overlayFolder, BundlesFolderName))
         {
-            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
-            if (relative.Split('/').Any(part => part.StartsWith('.')))
-            {
-                continue;
-            }
             if (AtlasPacker.FolderOf(relative) is { } atlasFolder)
             {
                 if (!atlasFolders.TryGetValue(atlasFolder, out var members))
@@ -58,6 +57,11 @@ internal static class ContentScanner
             Claim(bundleNames, template.Path);
             assets.Add(texture);
             assets.Add(template);
+        }
+        foreach (var art in artFolder is null ? [] : ArtFolder.Scan(artFolder))
+        {
+            Claim(bundleNames, art.Path);
+            assets.Add(art);
         }
         assets.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         return assets;

@@ -18,8 +18,8 @@ internal static class ResourceSetBuilder
     public static BuildResult Build(BuildOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var assets = ContentScanner.Scan(options.Content);
-        var scripts = ScriptPackage.Scan(options.Content);
+        var assets = ContentScanner.Scan(options.Content, options.Art, options.Overlay);
+        var scripts = ScriptPackage.Scan(options.Content, options.Overlay);
         var byPath = assets.ToDictionary(a => a.Path.ToLowerInvariant(), StringComparer.Ordinal);
         var direct = new Dictionary<string, IReadOnlyCollection<string>>(StringComparer.Ordinal);
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);

@@ -31,23 +31,13 @@ internal static class ScriptPackage
         return relative.EndsWith(".lua", StringComparison.Ordinal) && relative.Length > 4 ? relative[..^4].Replace('/', '.') : null;
     }
 
-    /// <summary>The scripts of <paramref name="contentFolder"/> by module name, in name order; empty when it has no scripts folder.</summary>
-    public static SortedDictionary<string, byte[]> Scan(string contentFolder)
+    /// <summary>The scripts of <paramref name="contentFolder"/> (with an overlay's laid over them, <see cref="ContentFiles"/>) by module name, in name order; empty when there are none.</summary>
+    public static SortedDictionary<string, byte[]> Scan(string contentFolder, string? overlayFolder = null)
     {
-        var root = Path.GetFullPath(Path.Combine(contentFolder, ScriptsFolderName));
         var scripts = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        if (!Directory.Exists(root))
-        {
-            return scripts;
-        }
         var byEntry = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        foreach (var (relative, file) in ContentFiles.List(contentFolder, overlayFolder, ScriptsFolderName))
         {
-            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
-            if (relative.Split('/').Any(part => part.StartsWith('.')))
-            {
-                continue;
-            }
             var module = ModuleName(relative) ?? throw new ContentException($"scripts/{relative}: the scripts folder holds Lua scripts (.lua) only");
             if (module.Split('.').Any(part => part.Length == 0))
             {

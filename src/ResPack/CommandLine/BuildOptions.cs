@@ -25,6 +25,12 @@ internal sealed record BuildOptions(
     /// <summary>The PEM private key that signs ResConfig.json ("ResConfig.json.sig"); none: the set is unsigned, and clients refuse it as an update.</summary>
     public string? SigningKeyFile { get; init; }
 
+    /// <summary>The folder of drawn art (ArtSynth's output) whose atlases and textures join the set below "Art/"; none: no drawn art.</summary>
+    public string? Art { get; init; }
+
+    /// <summary>A content folder laid over the content: its "bundles" and "scripts" files replace the content's of the same path or add to them (a changed set built from the same content); none: the content alone.</summary>
+    public string? Overlay { get; init; }
+
     /// <summary>The set's folder below the output: "Bundles/Linux/".</summary>
     public string SetPrefix => $"{BundlesFolder}/{Platform}/";
 }

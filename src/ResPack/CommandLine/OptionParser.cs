@@ -1,16 +1,19 @@
 namespace ResPack.CommandLine;
 
-/// <summary>Reads "build --content DIR --platform NAME --version V --out DIR [--ext .ab] [--bundles-folder Bundles] [--update-url URL] [--configs FILE] [--signing-key FILE]".</summary>
+/// <summary>Reads "build --content DIR --platform NAME --version V --out DIR [--ext .ab] [--bundles-folder Bundles] [--update-url URL] [--configs FILE] [--signing-key FILE] [--art DIR] [--overlay DIR]".</summary>
 internal static class OptionParser
 {
     public const string Usage = """
         usage: ResPack build --content DIR --platform NAME --version N.N.N.N --out DIR
                              [--ext .ab] [--bundles-folder Bundles] [--update-url URL] [--configs FILE]
-                             [--signing-key FILE]
+                             [--signing-key FILE] [--art DIR] [--overlay DIR]
           Builds the resource set of DIR/bundles/ and DIR/scripts/ into OUT/<bundles-folder>/<platform>/:
           one bundle per asset, the script package alllua.k (encrypted with the key of the client
           configuration FILE, by default the client's packaged one), the manifest bundle <platform>,
           and ResConfig.json, signed with the signing key FILE (ResConfig.json.sig) when given.
+          --art: the drawn art (ArtSynth's output): its sprite folders become the atlases Art/<folder>,
+          its loose images the textures Art/<file>.
+          --overlay: a content folder whose bundles/ and scripts/ files replace or add to the content's.
                ResPack keygen --out FILE [--if-missing]
           Writes a new signing key pair (FILE, FILE.pub).
         """;
@@ -29,7 +32,7 @@ internal static class OptionParser
         for (var i = 1; i < args.Count; i += 2)
         {
             var name = args[i];
-            if (name is not ("--content" or "--platform" or "--version" or "--out" or "--ext" or "--bundles-folder" or "--update-url" or "--configs" or "--signing-key"))
+            if (name is not ("--content" or "--platform" or "--version" or "--out" or "--ext" or "--bundles-folder" or "--update-url" or "--configs" or "--signing-key" or "--art" or "--overlay"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -64,6 +67,8 @@ internal static class OptionParser
             values.GetValueOrDefault("--configs"))
         {
             SigningKeyFile = values.GetValueOrDefault("--signing-key"),
+            Art = values.GetValueOrDefault("--art"),
+            Overlay = values.GetValueOrDefault("--overlay"),
         };
         error = Check(options);
         return error is null ? options : null;

@@ -16,7 +16,7 @@ public sealed class TableArtTests
     [Fact]
     public void The_felt_repeats_without_a_seam()
     {
-        var felt = RenderedArt.Get(TableArt.Folder, TableArt.Felt).Pixels;
+        var felt = RenderedArt.Texture(TableArt.Felt).Pixels;
         var n = felt.Width;
         Assert.Equal(n, felt.Height);
 

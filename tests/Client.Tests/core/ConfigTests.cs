@@ -47,6 +47,32 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
+    public void Host_values_lie_over_the_kept_configuration_the_override_file_and_every_later_read()
+    {
+        File.WriteAllText(Path.Combine(_engine.DataDirectory, "AppConfigs.ini"), "[Tests.Host]\nAddress = from the file\nOther = kept\n");
+        AppEngine.PreloadConfigs(AppEngine.ConfigsName, true);
+
+        AppEngine.SetHostConfig("Tests.Host", "Address", "http://127.0.0.1:7180/");
+        Assert.Equal("http://127.0.0.1:7180/", AppEngine.GetConfig("Tests.Host", "Address"));
+
+        AppEngine.PreloadConfigs(AppEngine.ConfigsName, true);
+        Assert.Equal(("http://127.0.0.1:7180/", "kept"), (AppEngine.GetConfig("Tests.Host", "Address"), AppEngine.GetConfig("Tests.Host", "Other")));
+        Assert.Equal("http://127.0.0.1:7180/", AppEngine.LoadConfigs(AppEngine.ConfigsName, null).GetConfig("Tests.Host", "Address", true));
+    }
+
+    [Theory]
+    [InlineData("Tests]", "Key", "v")]
+    [InlineData("Tests.Host", "A = B", "v")]
+    [InlineData("Tests.Host", "", "v")]
+    [InlineData("Tests.Host", "Key", "two\nlines")]
+    [InlineData("Tests.Host", "Key", "a;comment")]
+    public void Host_values_that_cannot_stand_on_one_line_are_refused(string section, string key, string value)
+    {
+        Assert.Throws<ArgumentException>(() => AppEngine.SetHostConfig(section, key, value));
+        Assert.Equal(string.Empty, AppEngine.GetConfig(section, key, false));
+    }
+
+    [Fact]
     public void Malformed_override_is_reported_and_ignored()
     {
         File.WriteAllText(Path.Combine(_engine.DataDirectory, "AppConfigs.ini"), "[Mirel\nAssetBundleExt = .bad\n");

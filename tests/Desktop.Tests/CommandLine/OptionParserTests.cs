@@ -26,6 +26,15 @@ public class OptionParserTests
     }
 
     [Fact]
+    public void Reads_the_update_demo_switch()
+    {
+        Assert.True(OptionParser.TryParse(["--update-demo", "--headless"], out var options, out _));
+        Assert.True(options.UpdateDemo);
+        Assert.True(OptionParser.TryParse([], out var plain, out _));
+        Assert.False(plain.UpdateDemo);
+    }
+
+    [Fact]
     public void Makes_paths_absolute()
     {
         Assert.True(OptionParser.TryParse(["--screenshot", "shot.PNG", "--data-dir", "data"], out var options, out _));
@@ -64,6 +73,7 @@ public class OptionParserTests
     [InlineData(new[] { "--server", "host:65536" }, "--server: expected HOST:PORT")]
     [InlineData(new[] { "--server", ":7000" }, "--server: expected HOST:PORT")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--update-demo", "--server", "host:7000" }, "--update-demo is served by the embedded server")]
     public void Refuses_a_bad_command_line_with_a_message(string[] args, string message)
     {
         Assert.False(OptionParser.TryParse(args, out var options, out var error));

@@ -15,16 +15,26 @@ namespace Integration.Tests.Update;
 internal sealed class UpdateClient : IDisposable
 {
     public UpdateClient(UpdateSets sets, string? publicKey = null, double connectTimeout = 30, double requestTimeout = 6000)
+        : this(sets.Root, sets.Package, publicKey ?? sets.PublicKey, connectTimeout, requestTimeout)
     {
-        DataDirectory = Path.Combine(sets.Root, "client-" + Guid.NewGuid().ToString("N"));
+    }
+
+    /// <param name="root">The folder the client's data folder is made in.</param>
+    /// <param name="package">The app package (streaming assets) holding the installed set.</param>
+    /// <param name="publicKey">The ResSignPublicKey setting the client trusts.</param>
+    /// <param name="connectTimeout">Seconds to connect.</param>
+    /// <param name="requestTimeout">Seconds for a whole request.</param>
+    public UpdateClient(string root, string package, string publicKey, double connectTimeout = 30, double requestTimeout = 6000)
+    {
+        DataDirectory = Path.Combine(root, "client-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         File.WriteAllText(Path.Combine(DataDirectory, AppEngine.ConfigsName + ".ini"), string.Create(CultureInfo.InvariantCulture, $"""
             [{UpdateSettings.Section}]
-            ResSignPublicKey = {publicKey ?? sets.PublicKey}
+            ResSignPublicKey = {publicKey}
             ConnectTimeout = {connectTimeout}
             RequestTimeout = {requestTimeout}
             """));
-        Engine = new TestEngine(DataDirectory, sets.Package);
+        Engine = new TestEngine(DataDirectory, package);
         ComponentTypes.RegisterAssembly(typeof(StartUp).Assembly);
         AppEngine.PreloadConfigs(AppEngine.ConfigsName, true);
         _ = MResourceModule.Instance;

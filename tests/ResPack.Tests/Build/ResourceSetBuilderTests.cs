@@ -139,6 +139,29 @@ public sealed class ResourceSetBuilderTests : IDisposable
     }
 
     [Fact]
+    public void An_overlay_replaces_and_adds_files_and_only_their_bundles_and_the_script_package_change()
+    {
+        _folder.WithTile();
+        _folder.AddScript("Main.lua", "return 1");
+        _folder.AddScript("demo/Kept.lua", "return 2");
+        var overlay = Path.Combine(_folder.Root, "overlay");
+        Directory.CreateDirectory(Path.Combine(overlay, "bundles", "Demo"));
+        Directory.CreateDirectory(Path.Combine(overlay, "scripts"));
+        File.WriteAllText(Path.Combine(overlay, "bundles", "Demo", "Tile.mat"), """{ "shader": "Unlit/Color", "colors": { "_Color": [1, 0, 0, 1] } }""");
+        File.WriteAllText(Path.Combine(overlay, "bundles", "Demo", "Note.txt"), "new");
+        File.WriteAllText(Path.Combine(overlay, "scripts", "Main.lua"), "return 3");
+
+        ResourceSetBuilder.Build(_folder.Options());
+        var before = _folder.Snapshot();
+        ResourceSetBuilder.Build(_folder.Options("1.0.0.1") with { Overlay = overlay });
+        var after = _folder.Snapshot();
+
+        var changed = after.Keys.Union(before.Keys).Where(k => !before.TryGetValue(k, out var b) || !after.TryGetValue(k, out var a) || !a.AsSpan().SequenceEqual(b)).ToList();
+        // The material no longer references the texture, so the manifest's dependencies change too.
+        Assert.Equal(["Bundles/Linux/Linux", "Bundles/Linux/ResConfig.json", "Bundles/Linux/alllua.k", "Bundles/Linux/demo/note.txt.ab", "Bundles/Linux/demo/tile.mat.ab"], changed);
+    }
+
+    [Fact]
     public void Hidden_files_are_left_out()
     {
         _folder.Add(".git/config", "x");

@@ -15,6 +15,10 @@ public sealed class OptionParserTests
 
         var custom = OptionParser.Parse(["build", "--content", "c", "--platform", "Windows", "--version", "2.1", "--out", "o", "--ext", ".bundle", "--bundles-folder", "Res", "--update-url", "http://h/", "--configs", "client.ini"], out _);
         Assert.Equal(new BuildOptions("c", "Windows", "2.1", "o", ".bundle", "Res", "http://h/", "client.ini"), custom);
+        Assert.Null(custom!.Art);
+
+        var drawn = OptionParser.Parse(["build", "--content", "c", "--platform", "Linux", "--version", "1.0.0.0", "--out", "o", "--art", "obj/art", "--overlay", "c/update-demo"], out _);
+        Assert.Equal(("obj/art", "c/update-demo"), (drawn!.Art, drawn.Overlay));
     }
 
     [Theory]

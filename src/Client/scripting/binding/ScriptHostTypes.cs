@@ -56,12 +56,12 @@ public static class ScriptHostTypes
         typeof(MMD5Adapter), typeof(SceneObjectExtensions),
     ];
 
-    /// <summary>The scripting host: the Lua module, its feature switches, the Lua-bound components and the tile's helpers.</summary>
+    /// <summary>The scripting host: the Lua module, its feature switches, the Lua-bound components and the tile's helpers (UV changes, atlas sprites on meshes).</summary>
     public static IReadOnlyList<Type> Scripting { get; } =
     [
         typeof(LuaModule), typeof(HostConfig), typeof(EngineObjectExtensionForLua),
         typeof(LuaBehaviour), typeof(LuaPointerBehaviour), typeof(Lua3DBehaviour), typeof(EventNotifier), typeof(PointerEventNotifier),
-        typeof(MahjongBehaviour), typeof(MahjongPool), typeof(MeshFilterExtensions), typeof(UVData),
+        typeof(MahjongBehaviour), typeof(MahjongPool), typeof(MeshFilterExtensions), typeof(UVData), typeof(MeshSprite),
     ];
 
     /// <summary>Windows: the window module, its records and callbacks, controllers, bridges and the UI root.</summary>
