@@ -26,6 +26,9 @@ internal sealed record DesktopOptions
     /// <summary>A standalone game server to play on (--server); null: the embedded one.</summary>
     public ServerAddress? Server { get; init; }
 
+    /// <summary>The game's scripts play by themselves (--autoplay).</summary>
+    public bool AutoPlay { get; init; }
+
     /// <summary>Print the usage text and exit (--help).</summary>
     public bool ShowHelp { get; init; }
 }

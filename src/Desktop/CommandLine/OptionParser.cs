@@ -20,6 +20,7 @@ internal static class OptionParser
           --screenshot FILE   save the last frame as a PNG file (needs a window)
           --data-dir DIR      writable data folder (default: the user's data folder)
           --server HOST:PORT  play on this game server instead of the embedded one
+          --autoplay          the game plays by itself: guest login, quick match, every turn
           --help              show this text
         """;
 
@@ -27,6 +28,7 @@ internal static class OptionParser
     {
         ["--headless"] = new(null, (o, _) => o with { Headless = true }),
         ["--help"] = new(null, (o, _) => o with { ShowHelp = true }),
+        ["--autoplay"] = new(null, (o, _) => o with { AutoPlay = true }),
         ["--frames"] = new("N", (o, v) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= MaxFrames
             ? o with { FrameLimit = n }
             : null, $"a whole number from 1 to {MaxFrames}"),

@@ -54,6 +54,7 @@ internal static class DemoScene
     {
         ComponentTypes.RegisterAssembly(typeof(Mirel.StartUp).Assembly);
         ComponentTypes.RegisterAssembly(typeof(DemoScene).Assembly);
+        ComponentTypes.RegisterAssembly(typeof(Widgets.Widget).Assembly);
         SceneManager.BuiltIn.Add(SceneDescription.Parse(_json));
     }
 }
