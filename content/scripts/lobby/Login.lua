@@ -39,9 +39,9 @@ end
 function Login:open(c)
     Widgets.input(c, 'Account').value = session().lastAccount()
     Widgets.input(c, 'Password').value = ''
-    shots.take('login', 1)
+    shots.take('login', 0.3)
     if settings.autoPlay() then
-        timer.after(0.5, function()
+        timer.after(settings.screenshots() and 1.5 or 0.5, function()
             if Windows.isOpen('Login') then session().login('', '') end
         end)
     end

@@ -168,6 +168,7 @@ local function redraw()
     drawDiscardsAndMelds(c)
     drawHand(c)
     drawClaims(c)
+    if not isMyTurnPrompt() then Widgets.setText(c, 'Info', '') end
     Widgets.setText(c, 'Mode', settings.autoPlay() and '自动 Autoplay' or '')
 end
 
