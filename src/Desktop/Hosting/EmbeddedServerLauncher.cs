@@ -1,8 +1,8 @@
+using System.Globalization;
 using Desktop.CommandLine;
 using Engine.Diagnostics;
 using Engine.Loop;
 using Mirel;
-using System.Globalization;
 using Server.Game;
 using Server.Hosting;
 

@@ -1,3 +1,4 @@
+using BrackelCode;
 using Engine.Core;
 using Engine.EventSystems;
 using Engine.Fibers;
@@ -7,7 +8,6 @@ using Engine.Platform;
 using Engine.Pooling;
 using Engine.Rendering;
 using Engine.Storage;
-using BrackelCode;
 using Frame.Game.Lobby;
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
