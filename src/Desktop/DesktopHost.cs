@@ -25,6 +25,7 @@ internal static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(options);
         var server = await EmbeddedServerLauncher.StartAsync(options, new EngineOptions { DataDirectory = options.DataDirectory }).ConfigureAwait(false);
+        TellScripts(options, server);
         try
         {
             return Run(options);
@@ -35,6 +36,23 @@ internal static class DesktopHost
             {
                 await server.DisposeAsync().ConfigureAwait(false);
             }
+        }
+    }
+
+    /// <summary>Where the scripts find the servers (the embedded ones, or --server without a file server) and whether they play by themselves.</summary>
+    private static void TellScripts(DesktopOptions options, Server.Hosting.EmbeddedServer? server)
+    {
+        Mirel.GameLaunch.AutoPlay = options.AutoPlay;
+        if (server is not null)
+        {
+            Mirel.GameLaunch.LoginHost = server.Endpoints.PublicHost;
+            Mirel.GameLaunch.LoginPort = server.Endpoints.LoginPort;
+            Mirel.GameLaunch.FilesUrl = server.FilesBaseUri.ToString();
+        }
+        else if (options.Server is not null)
+        {
+            Mirel.GameLaunch.LoginHost = options.Server.Value.Host;
+            Mirel.GameLaunch.LoginPort = options.Server.Value.Port;
         }
     }
 

@@ -10,7 +10,7 @@ public sealed class ProgramTests : IDisposable
     [Theory]
     [InlineData(null, 1280, 720)]
     [InlineData("640x360", 640, 360)]
-    public async Task A_window_run_saves_its_last_frame_at_the_window_size_showing_the_demo_boxes(string? windowed, int width, int height)
+    public async Task A_window_run_saves_its_last_frame_at_the_window_size_showing_the_start_screen(string? windowed, int width, int height)
     {
         var shot = Path.Combine(_temp.FullName, "shot.png");
         string[] args = ["--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(_temp.FullName, "data"), .. windowed is null ? Array.Empty<string>() : ["--windowed", windowed]];
@@ -25,11 +25,10 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal((width, height), (image.Width, image.Height));
         var pixels = Enumerable.Range(0, image.Width * image.Height).Select(i => (R: image.Data[4 * i], G: image.Data[(4 * i) + 1], B: image.Data[(4 * i) + 2])).ToArray();
         Assert.True(pixels.Distinct().Count() > 8, "the frame is (nearly) one flat colour");
-        // Each box covers a fair part of the frame in its own colour: none is culled or miscoloured.
-        var least = pixels.Length / 200;
-        Assert.True(pixels.Count(p => p.R > 120 && p.R > 2 * p.G && p.R > 2 * p.B) > least, "no red box");
-        Assert.True(pixels.Count(p => p.G > 120 && p.G > 2 * p.R && p.G > 1.5 * p.B) > least, "no green box");
-        Assert.True(pixels.Count(p => p.B > 120 && p.B > 2 * p.R && p.B > 1.5 * p.G) > least, "no blue box");
+        // The splash or the login window: their dark green background fills most of the frame,
+        // with the gold title on it.
+        Assert.True(pixels.Count(p => p.G > p.R + 15 && p.G > p.B + 5 && p.G < 110) > pixels.Length / 2, "the start screen's background is missing");
+        Assert.True(pixels.Count(p => p.R > 170 && p.G > 130 && p.B < 130) > pixels.Length / 2000, "the gold title is missing");
     }
 
     [Fact]

@@ -6,7 +6,8 @@ using Widgets.Events;
 namespace Mirel;
 
 /// <summary>
-/// The UI root "UI Root" (a <see cref="WidgetRoot"/> laying windows out in design pixels) with its
+/// The UI root "UI Root" (a <see cref="WidgetRoot"/> laying windows out in design pixels, the whole
+/// design width kept visible on narrow screens) with its
 /// camera child "Camera" (an orthographic camera drawing the <see cref="Layer"/> layer over the
 /// scene, and the <see cref="WidgetCamera"/> that routes pointer and key events), the parent of
 /// every window. The first scene holds one; <see cref="Create"/> makes one in code.
@@ -28,7 +29,7 @@ public static class UIRoot
     {
         var root = new SceneObject(RootName) { Layer = Layer };
         EngineObject.DontDestroyOnLoad(root);
-        root.AddComponent<WidgetRoot>();
+        root.AddComponent<WidgetRoot>().fitWidth = true;
         var cameraObject = WidgetTools.AddChild(root, CameraName);
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = true;

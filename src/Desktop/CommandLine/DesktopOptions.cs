@@ -29,6 +29,9 @@ internal sealed record DesktopOptions
     /// <summary>The embedded file server serves the demo update set instead of the packaged one (--update-demo).</summary>
     public bool UpdateDemo { get; init; }
 
+    /// <summary>The game's scripts play by themselves (--autoplay).</summary>
+    public bool AutoPlay { get; init; }
+
     /// <summary>Print the usage text and exit (--help).</summary>
     public bool ShowHelp { get; init; }
 }

@@ -21,6 +21,7 @@ internal static class OptionParser
           --data-dir DIR      writable data folder (default: the user's data folder)
           --server HOST:PORT  play on this game server instead of the embedded one
           --update-demo       the embedded file server offers the demo update (resource set 1.0.0.1)
+          --autoplay          the game plays by itself: guest login, quick match, every turn
           --help              show this text
         """;
 
@@ -29,6 +30,7 @@ internal static class OptionParser
         ["--headless"] = new(null, (o, _) => o with { Headless = true }),
         ["--help"] = new(null, (o, _) => o with { ShowHelp = true }),
         ["--update-demo"] = new(null, (o, _) => o with { UpdateDemo = true }),
+        ["--autoplay"] = new(null, (o, _) => o with { AutoPlay = true }),
         ["--frames"] = new("N", (o, v) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= MaxFrames
             ? o with { FrameLimit = n }
             : null, $"a whole number from 1 to {MaxFrames}"),

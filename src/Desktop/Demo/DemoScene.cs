@@ -14,7 +14,7 @@ internal static class DemoScene
             { "name": "StartUp", "components": [ { "type": "{{typeof(Mirel.StartUp).FullName}}" } ] },
             {
               "name": "{{Mirel.UIRoot.RootName}}", "layer": {{Mirel.UIRoot.Layer}},
-              "components": [ { "type": "{{typeof(Widgets.WidgetRoot).FullName}}" }, { "type": "{{typeof(Mirel.KeepAlive).FullName}}", "fields": { "id": "UI Root" } } ],
+              "components": [ { "type": "{{typeof(Widgets.WidgetRoot).FullName}}", "fields": { "fitWidth": true } }, { "type": "{{typeof(Mirel.KeepAlive).FullName}}", "fields": { "id": "UI Root" } } ],
               "children": [
                 {
                   "name": "{{Mirel.UIRoot.CameraName}}", "layer": {{Mirel.UIRoot.Layer}},

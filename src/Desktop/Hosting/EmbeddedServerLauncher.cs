@@ -1,7 +1,9 @@
+using System.Globalization;
 using Desktop.CommandLine;
 using Engine.Diagnostics;
 using Engine.Loop;
 using Mirel;
+using Server.Game;
 using Server.Hosting;
 
 namespace Desktop.Hosting;
@@ -60,6 +62,7 @@ internal static class EmbeddedServerLauncher
             LobbyPort = Setting(Section, "LobbyPort").ToInt32(),
             GamePort = Setting(Section, "GamePort").ToInt32(),
             FilesPort = Setting(Section, "FilesPort").ToInt32(),
+            Game = GameTimings(key => Setting(Section, key)),
         };
         try
         {
@@ -78,6 +81,19 @@ internal static class EmbeddedServerLauncher
             EngineLog.LogError("The embedded server could not start, playing without it: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>The tables' timings from the settings (seconds; an empty or unreadable value keeps the server's default).</summary>
+    private static GameOptions GameTimings(Func<string, string> setting)
+    {
+        var game = new GameOptions();
+        TimeSpan Seconds(string key, TimeSpan fallback) =>
+            double.TryParse(setting(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s is >= 0 and <= 3600 ? TimeSpan.FromSeconds(s) : fallback;
+        game.BotFillDelay = Seconds("BotFillDelay", game.BotFillDelay);
+        game.BotActionDelay = Seconds("BotActionDelay", game.BotActionDelay);
+        game.TurnTimeout = Seconds("TurnTimeout", game.TurnTimeout);
+        game.ClaimTimeout = Seconds("ClaimTimeout", game.ClaimTimeout);
+        return game;
     }
 
     private const string AesEncryptionHelperSection = Frame.Game.Services.NetPacket.AesEncryptionHelper.SettingsSection;

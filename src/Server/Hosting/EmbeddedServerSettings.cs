@@ -15,6 +15,9 @@ public sealed record EmbeddedServerSettings(string DataDirectory, string Resourc
 
     public int FilesPort { get; init; }
 
+    /// <summary>The tables' timings; null: the server's defaults.</summary>
+    public Game.GameOptions? Game { get; init; }
+
     public ServerOptions ToOptions() => new()
     {
         ListenAddress = "127.0.0.1",
@@ -26,5 +29,6 @@ public sealed record EmbeddedServerSettings(string DataDirectory, string Resourc
         LobbyPort = LobbyPort,
         GamePort = GamePort,
         FilesPort = FilesPort,
+        Game = Game ?? new(),
     };
 }

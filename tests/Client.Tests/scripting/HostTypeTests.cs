@@ -12,7 +12,7 @@ public sealed class HostTypeTests
         var result = scripts.RunOne("""
             return table.concat({ type(CS.Mirel.Log), type(CS.Engine.Core.SceneObject), type(CS.Frame.Game.Services.Packet),
                 type(CS.Client.Tests.Scripting.ScriptProbe.Callback), type(CS.Engine.IO), type(CS.Engine.Core.Nope),
-                type(CS.System), type(CS.Ostrand) }, ' ')
+                type(CS.System.IO), type(CS.Ostrand) }, ' ')
             """);
         Assert.Equal("userdata userdata userdata userdata nil nil nil nil", result);
     }

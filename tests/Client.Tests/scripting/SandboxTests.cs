@@ -9,8 +9,8 @@ public sealed class SandboxTests : IDisposable
     public void Dispose() => _scripts.Dispose();
 
     [Theory]
-    [InlineData("return CS.System.IO.File.ReadAllText('/etc/hostname')", "attempt to index a nil value (field 'System')")]
-    [InlineData("return CS.System.Diagnostics.Process.Start('sh')", "attempt to index a nil value (field 'System')")]
+    [InlineData("return CS.System.IO.File.ReadAllText('/etc/hostname')", "attempt to index a nil value (field 'IO')")]
+    [InlineData("return CS.System.Diagnostics.Process.Start('sh')", "attempt to index a nil value (field 'Diagnostics')")]
     [InlineData("return CS.Engine.Core.SceneObject('probe'):GetType()", "member 'GetType' is not reachable from scripts")]
     [InlineData("return CS.Engine.Core.SceneObject.GetType", "member 'GetType' is not reachable from scripts")]
     [InlineData(Probe + "return probe.Kind", "a System.RuntimeType is not reachable from scripts")]

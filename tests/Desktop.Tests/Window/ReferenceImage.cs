@@ -15,7 +15,8 @@ internal static class ReferenceImage
     /// <summary>Share of pixels allowed beyond the tolerance (edges may fall a pixel differently).</summary>
     public const double OutlierShare = 0.005;
 
-    public static void AssertMatches(Texture2D frame, string name)
+    /// <summary>Fails when more than <paramref name="outlierShare"/> of the pixels differ beyond <see cref="ChannelTolerance"/>.</summary>
+    public static void AssertMatches(Texture2D frame, string name, double outlierShare = OutlierShare)
     {
         var path = Path.Combine(SourceFolder(), "References", name);
         if (Environment.GetEnvironmentVariable("MAHJONG_UPDATE_REFERENCES") == "1")
@@ -37,7 +38,7 @@ internal static class ReferenceImage
             }
         }
         var pixels = expected.Length / 4;
-        if (outliers > pixels * OutlierShare)
+        if (outliers > pixels * outlierShare)
         {
             var failed = Path.Combine(Path.GetTempPath(), "failed-" + name);
             File.WriteAllBytes(failed, frame.EncodeToPNG());

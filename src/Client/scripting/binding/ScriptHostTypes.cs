@@ -1,3 +1,4 @@
+using BrackelCode;
 using Engine.Core;
 using Engine.EventSystems;
 using Engine.Fibers;
@@ -7,10 +8,17 @@ using Engine.Platform;
 using Engine.Pooling;
 using Engine.Rendering;
 using Engine.Storage;
+using Frame.Game.Lobby;
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
 using Frame.Game.Utility;
 using Mirel;
+using Widgets;
+using Widgets.Controls;
+using Widgets.Events;
+using Widgets.Sprites;
+using Widgets.Text;
+using Widgets.Tweens;
 
 namespace Ostrand.Binding;
 
@@ -31,6 +39,8 @@ public static class ScriptHostTypes
         typeof(WaitUntil), typeof(WaitWhile),
         typeof(Mesh), typeof(MeshFilter), typeof(Renderer), typeof(MeshRenderer), typeof(Material), typeof(Collider), typeof(BoxCollider),
         typeof(PointerEventData), typeof(PointerButton), typeof(SpawnPools), typeof(SpawnPool),
+        typeof(System.Numerics.Vector3), typeof(System.Numerics.Quaternion), typeof(Engine.Mathematics.Color),
+        typeof(Camera), typeof(Engine.Input.Input), typeof(Engine.Input.KeyCode),
     ];
 
     /// <summary>The framework: application shell, configuration and log, networking records.</summary>
@@ -38,7 +48,34 @@ public static class ScriptHostTypes
     [
         typeof(OstrandGame), typeof(AppEngine), typeof(QualityUtils), typeof(Log), typeof(LogLevel),
         typeof(Debuger), typeof(MirelExtensions), typeof(MTool), typeof(KeepAlive),
-        typeof(Packet), typeof(AesEncryptionHelper),
+        typeof(Packet), typeof(AesEncryptionHelper), typeof(MPrefs), typeof(GameLaunch), typeof(GameScreenshot),
+        typeof(NetworkManager), typeof(NetworkManager.Status), typeof(ConnectionID),
+    ];
+
+    /// <summary>Resource update: the first-run copy, the version check and the download.</summary>
+    public static IReadOnlyList<Type> Update { get; } =
+    [
+        typeof(ResInit), typeof(CheckVersion), typeof(DownLoadFile), typeof(DownLoad), typeof(AppVersion),
+        typeof(AppVersionConfig), typeof(BuildRecord),
+    ];
+
+    /// <summary>Windows: the window module and its controllers, and the widget toolkit they are made of.</summary>
+    public static IReadOnlyList<Type> Windows { get; } =
+    [
+        typeof(MBehaviour), typeof(WidgetController), typeof(LuaWidgetController), typeof(WidgetModule), typeof(UILoadState),
+        typeof(UILoadRequest), typeof(LayerConst), typeof(UIControllerEvent), typeof(UICallback), typeof(MCallback),
+        typeof(IWidgetBridge), typeof(WidgetBridgeBase), typeof(WidgetBridge), typeof(WidgetLuaBridge), typeof(UIRoot), typeof(ControlLookup),
+        typeof(Widget), typeof(WidgetPanel), typeof(WidgetRoot), typeof(WidgetTools), typeof(WidgetLabel), typeof(TextAlignment),
+        typeof(WidgetSprite), typeof(WidgetTexture), typeof(WidgetAtlas), typeof(WidgetButton), typeof(WidgetButtonState),
+        typeof(WidgetInput), typeof(WidgetInputType), typeof(WidgetGrid), typeof(WidgetScrollView), typeof(WidgetCamera),
+        typeof(WidgetEventListener), typeof(WidgetTweener), typeof(WidgetTweenAlpha), typeof(WidgetTweenPosition),
+        typeof(WidgetTweenScale), typeof(WidgetTweenColor),
+    ];
+
+    /// <summary>Mahjong analysis and sound.</summary>
+    public static IReadOnlyList<Type> Game { get; } =
+    [
+        typeof(GameHuLogic), typeof(TagWeaveItem), typeof(SoundManager), typeof(SMSound),
     ];
 
     /// <summary>Resource loading: the resource module and its loaders.</summary>
@@ -61,16 +98,8 @@ public static class ScriptHostTypes
     [
         typeof(LuaModule), typeof(HostConfig), typeof(EngineObjectExtensionForLua),
         typeof(LuaBehaviour), typeof(LuaPointerBehaviour), typeof(Lua3DBehaviour), typeof(EventNotifier), typeof(PointerEventNotifier),
-        typeof(MahjongBehaviour), typeof(MahjongPool), typeof(MeshFilterExtensions), typeof(UVData), typeof(MeshSprite),
+        typeof(MahjongBehaviour), typeof(MahjongPool), typeof(MeshFilterExtensions), typeof(UVData), typeof(MeshSprite), typeof(ScriptArrays),
     ];
 
-    /// <summary>Windows: the window module, its records and callbacks, controllers, bridges and the UI root.</summary>
-    public static IReadOnlyList<Type> Windows { get; } =
-    [
-        typeof(MBehaviour), typeof(WidgetController), typeof(LuaWidgetController), typeof(WidgetModule), typeof(UILoadState),
-        typeof(UILoadRequest), typeof(LayerConst), typeof(UIControllerEvent), typeof(UICallback), typeof(MCallback),
-        typeof(IWidgetBridge), typeof(WidgetBridgeBase), typeof(WidgetBridge), typeof(WidgetLuaBridge), typeof(UIRoot), typeof(ControlLookup),
-    ];
-
-    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Resources, .. Utilities, .. Scripting, .. Windows];
+    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Update, .. Resources, .. Windows, .. Game, .. Utilities, .. Scripting];
 }

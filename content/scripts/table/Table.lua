@@ -1,0 +1,372 @@
+-- The table: the round as this seat sees it (from the join snapshot and the round's events) and
+-- its window: the hand sorted (click a tile to discard), claim buttons with a countdown on
+-- prompts, discards and melds of all seats, wall count, turn indicator, the wild tile marked,
+-- and the waiting-tile analysis marking the discards that leave a waiting hand (hover: what it
+-- waits for). Autoplay answers every prompt with the bots' heuristic.
+local Log = CS.Mirel.Log
+local Time = CS.Engine.Loop.Time
+local Windows = require 'ui.Windows'
+local Widgets = require 'ui.Widgets'
+local tiles = require 'util.tiles'
+local sound = require 'util.sound'
+local settings = require 'util.settings'
+local timer = require 'util.timer'
+local shots = require 'util.shots'
+local Ting = require 'table.Ting'
+local AutoPlayer = require 'table.AutoPlayer'
+
+local Table = Windows.register('Table', {})
+
+local state = {}
+
+local function session() return require 'lobby.Session' end
+
+local function viewOf(seat) return (seat - state.mySeat) % 4 end
+
+local function newSeat(seat)
+    return { seat = seat, nickname = '', score = 0, hand_count = 0, melds = {}, discards = {}, connected = true, is_bot = false }
+end
+
+local function reset()
+    state.seats = {}
+    for s = 0, 3 do state.seats[s] = newSeat(s) end
+    state.hand = {}
+    state.prompt = nil
+    state.ting = nil
+end
+
+-- Drawing ---------------------------------------------------------------------------------------
+
+local DISCARD_LAYOUT = {
+    [0] = { x = -190, y = -110, perRow = 10 },
+    [1] = { x = 300, y = 140, perRow = 6 },
+    [2] = { x = -190, y = 230, perRow = 10 },
+    [3] = { x = -520, y = 140, perRow = 6 },
+}
+local MELD_LAYOUT = { [0] = { x = 330, y = -300 }, [1] = { x = 300, y = 250 }, [2] = { x = 120, y = 320 }, [3] = { x = -520, y = 250 } }
+local SEAT_WINDS = { '东', '南', '西', '北' }
+
+local function smallTile(c, parent, code, x, y, wild)
+    local go = Widgets.clone(parent, Widgets.object(c, 'Tiles/SmallTile'), x, y)
+    Widgets.setText(c, 'Face', tiles.face(code), go)
+    Widgets.setActive(c, 'Mark', code == wild and wild ~= 0, go)
+    return go
+end
+
+local function drawSeats(c)
+    for s = 0, 3 do
+        local seat = state.seats[s]
+        local wind = SEAT_WINDS[((s - state.dealer) % 4) + 1]
+        local who = seat.nickname ~= '' and seat.nickname or ('座位 Seat ' .. s)
+        local flags = (seat.is_bot and ' (电脑 bot)' or '') .. (seat.connected and '' or ' (离线 away)')
+        Widgets.setText(c, 'Seats/Seat' .. viewOf(s), '[' .. wind .. '] ' .. who .. flags .. '\n积分 ' .. tostring(seat.score) .. '   手牌 ' .. seat.hand_count)
+    end
+end
+
+local function drawCompass(c)
+    Widgets.setText(c, 'Compass/Wall', tostring(state.wall or 0))
+    Widgets.setText(c, 'Compass/Wild', state.wild ~= 0 and ('百搭 ' .. tiles.name(state.wild)) or ('第 ' .. (state.round or 0) .. ' 局'))
+    for v = 0, 3 do
+        local lit = state.current ~= nil and viewOf(state.current) == v
+        Widgets.setQuadColor(c, 'Compass/Turn' .. v, lit and 0.98 or 0.3, lit and 0.78 or 0.3, lit and 0.3 or 0.3, 1)
+    end
+end
+
+local function drawDiscardsAndMelds(c)
+    local discards, melds = Widgets.object(c, 'Discards'), Widgets.object(c, 'Melds')
+    Widgets.clear(discards)
+    Widgets.clear(melds)
+    for s = 0, 3 do
+        local v = viewOf(s)
+        local d = DISCARD_LAYOUT[v]
+        for i, code in ipairs(state.seats[s].discards) do
+            local k = i - 1
+            smallTile(c, discards, code, d.x + (k % d.perRow) * 40, d.y - (k // d.perRow) * 54, state.wild)
+        end
+        local m = MELD_LAYOUT[v]
+        local x = m.x
+        for _, meld in ipairs(state.seats[s].melds) do
+            for _, code in ipairs(meld.tiles) do
+                smallTile(c, melds, meld.kind == 'MELD_CONCEALED_KONG' and 0 or code, x, m.y, state.wild)
+                x = x + 40
+            end
+            x = x + 12
+        end
+    end
+end
+
+local function isMyTurnPrompt()
+    if not state.prompt then return false end
+    for _, o in ipairs(state.prompt.options) do
+        if o.kind == 'ACTION_DISCARD' then return true end
+    end
+    return false
+end
+
+local function discardTile(code)
+    local p = state.prompt
+    if not (p and isMyTurnPrompt()) then return end
+    Log.Info('Table: I discard ' .. tiles.name(code))
+    state.prompt = nil
+    session().sendGame('PlayerAction', { prompt_id = p.prompt_id, kind = 'ACTION_DISCARD', tile = code })
+    Widgets.setText(Table.controller, 'TingInfo', '')
+end
+
+local function drawHand(c)
+    local hand = Widgets.object(c, 'Hand')
+    Widgets.clear(hand)
+    local sorted = tiles.sorted(state.hand, state.wild)
+    -- The tile just drawn stands apart at the right end while it is this seat's turn.
+    local drawnIndex
+    if state.drawn and isMyTurnPrompt() then
+        for i = #sorted, 1, -1 do
+            if sorted[i] == state.drawn then drawnIndex = i break end
+        end
+        if drawnIndex then table.insert(sorted, table.remove(sorted, drawnIndex)) end
+    end
+    local template = Widgets.object(c, 'Tiles/HandTile')
+    local x0 = -560
+    for i, code in ipairs(sorted) do
+        local x = x0 + (i - 1) * 64 + ((drawnIndex and i == #sorted) and 20 or 0)
+        local go = Widgets.clone(hand, template, x, -300)
+        Widgets.setText(c, 'Face', tiles.face(code), go)
+        local waits = state.ting and state.ting[code]
+        local wild = code == state.wild and state.wild ~= 0
+        Widgets.setActive(c, 'Mark', waits ~= nil or wild, go)
+        if wild then Widgets.setQuadColor(c, 'Mark', 0.3, 0.55, 0.95, 1, go) end
+        Widgets.listen(go, function() sound.click(); discardTile(code) end, function(hovered)
+            if not Table.controller then return end
+            Widgets.setText(c, 'TingInfo', (hovered and waits) and Ting.describe(code, waits) or '')
+            Widgets.moveTo(go, x, hovered and -288 or -300)
+        end)
+    end
+end
+
+local function drawClaims(c)
+    local p = state.prompt
+    local claims = p and not isMyTurnPrompt()
+    local turnOptions = {}
+    if p then for _, o in ipairs(p.options) do turnOptions[o.kind] = o end end
+    local showAny = p and (claims or turnOptions.ACTION_WIN or turnOptions.ACTION_CONCEALED_KONG or turnOptions.ACTION_ADDED_KONG)
+    Widgets.setActive(c, 'Claims', showAny)
+    if not showAny then return end
+    local kong = turnOptions.ACTION_EXPOSED_KONG or turnOptions.ACTION_CONCEALED_KONG or turnOptions.ACTION_ADDED_KONG
+    local buttons = { Win = turnOptions.ACTION_WIN, Kong = kong, Pong = turnOptions.ACTION_PONG, Pass = claims and { kind = 'ACTION_PASS', tile = 0 } or nil }
+    for name, option in pairs(buttons) do
+        Widgets.setActive(c, 'Claims/' .. name, option ~= nil)
+        if option then
+            Widgets.onClick(c, 'Claims/' .. name, function() Table.answer(option) end)
+        end
+    end
+end
+
+local function redraw()
+    local c = Table.controller
+    if not (c and Windows.isOpen('Table')) then return end
+    drawSeats(c)
+    drawCompass(c)
+    drawDiscardsAndMelds(c)
+    drawHand(c)
+    drawClaims(c)
+    if not isMyTurnPrompt() then Widgets.setText(c, 'Info', '') end
+    Widgets.setText(c, 'Mode', settings.autoPlay() and '自动 Autoplay' or '')
+end
+
+function Table:open() redraw() end
+
+function Table:update()
+    local p, c = state.prompt, self.controller
+    if not (p and c) then return end
+    local left = math.max(0, math.ceil(p.deadline - Time.realtimeSinceStartup))
+    if left ~= state.shownLeft then
+        state.shownLeft = left
+        Widgets.setText(c, 'Claims/Countdown', tostring(left))
+        if isMyTurnPrompt() then Widgets.setText(c, 'Info', '请出牌 Your turn  ' .. left) end
+    end
+end
+
+-- Acting ----------------------------------------------------------------------------------------
+
+function Table.answer(option)
+    local p = state.prompt
+    if not p then return end
+    state.prompt = nil
+    Log.Info('Table: I answer ' .. option.kind .. ' ' .. tiles.name(option.tile))
+    if option.kind ~= 'ACTION_PASS' then sound.claim() end
+    session().sendGame('PlayerAction', { prompt_id = p.prompt_id, kind = option.kind, tile = option.tile })
+    redraw()
+end
+
+local function me()
+    return { hand = state.hand, melds = state.seats[state.mySeat].melds, seats = state.seats, wild = state.wild }
+end
+
+local function autoAnswer(prompt)
+    if not settings.autoPlay() then return end
+    timer.after(0.25, function()
+        if state.prompt ~= prompt then return end
+        local choice = AutoPlayer.choose(me(), prompt.options)
+        if choice.kind == 'ACTION_DISCARD' then discardTile(choice.tile) else Table.answer(choice) end
+    end)
+end
+
+local function analyse()
+    state.ting = nil
+    local mine = me()
+    Ting.analyseLater(state.wild, state.hand, Ting.unseen(state.hand, state.seats), mine.melds, function(result)
+        state.ting = result
+        if result then
+            local n = 0
+            for _ in pairs(result) do n = n + 1 end
+            Log.Info('Table: ' .. n .. ' discards leave a waiting hand')
+        end
+        redraw()
+    end)
+end
+
+-- Messages --------------------------------------------------------------------------------------
+
+local function removeFromHand(code, count)
+    for _ = 1, count do
+        for i, c in ipairs(state.hand) do
+            if c == code then table.remove(state.hand, i) break end
+        end
+    end
+end
+
+local function takeSnapshot(snap)
+    reset()
+    state.tableId, state.ruleSet, state.round = snap.table_id, snap.rule_set, snap.round_number
+    state.mySeat, state.dealer, state.current = snap.your_seat, snap.dealer, snap.current_seat
+    state.wild, state.wall = snap.wildcard, snap.wall_remaining
+    for _, s in ipairs(snap.seats) do
+        state.seats[s.seat] = { seat = s.seat, nickname = s.nickname, score = s.score, hand_count = s.hand_count,
+            melds = s.melds, discards = s.discards, connected = s.connected, is_bot = s.is_bot }
+    end
+    for _, c in ipairs(snap.hand) do state.hand[#state.hand + 1] = c end
+    state.drawn = snap.drawn_tile ~= 0 and snap.drawn_tile or nil
+end
+
+local function onPrompt(p)
+    p.deadline = Time.realtimeSinceStartup + p.time_left_ms / 1000
+    state.prompt = p
+    state.shownLeft = nil
+    local kinds = {}
+    for _, o in ipairs(p.options) do kinds[#kinds + 1] = o.kind .. ':' .. tiles.name(o.tile) end
+    Log.Info('Table: prompt ' .. p.prompt_id .. ' ' .. table.concat(kinds, ' '))
+    if isMyTurnPrompt() then analyse() end
+    redraw()
+    autoAnswer(p)
+end
+
+local handlers = {}
+
+function handlers.RoundStarted(m)
+    local keep = state.seats
+    reset()
+    for s = 0, 3 do
+        state.seats[s].nickname, state.seats[s].score = keep[s].nickname, keep[s].score
+        state.seats[s].is_bot, state.seats[s].connected = keep[s].is_bot, keep[s].connected
+        state.seats[s].hand_count = 13
+    end
+    state.round, state.dealer, state.wild, state.wall = m.round_number, m.dealer, m.wildcard, m.wall_remaining
+    state.current = m.dealer
+    for _, c in ipairs(m.hand) do state.hand[#state.hand + 1] = c end
+    Log.Info('Table: round ' .. m.round_number .. ' started, dealer ' .. m.dealer .. ', wild ' .. tiles.name(m.wildcard))
+    require('table.Result').hide()
+    redraw()
+end
+
+function handlers.TileDrawn(m)
+    state.current, state.wall = m.seat, m.wall_remaining
+    state.seats[m.seat].hand_count = state.seats[m.seat].hand_count + 1
+    if m.seat == state.mySeat and m.tile ~= 0 then
+        state.hand[#state.hand + 1] = m.tile
+        state.drawn = m.tile
+        Log.Info('Table: I draw ' .. tiles.name(m.tile))
+    end
+    redraw()
+end
+
+function handlers.TileDiscarded(m)
+    local seat = state.seats[m.seat]
+    seat.discards[#seat.discards + 1] = m.tile
+    seat.hand_count = seat.hand_count - 1
+    if m.seat == state.mySeat then
+        removeFromHand(m.tile, 1)
+        state.drawn, state.ting, state.prompt = nil, nil, nil
+    end
+    if m.seat == state.mySeat and #seat.discards == 4 then shots.take('table', 0.3) end
+    Log.Info('Table: turn seat ' .. m.seat .. ' discards ' .. tiles.name(m.tile) .. ', wall ' .. tostring(state.wall))
+    sound.tile()
+    redraw()
+end
+
+function handlers.ActionPrompt(m) onPrompt(m) end
+
+function handlers.MeldDeclared(m)
+    local seat, meld = state.seats[m.seat], m.meld
+    local code = meld.tiles[1]
+    local fromHand = ({ MELD_PONG = 2, MELD_EXPOSED_KONG = 3, MELD_CONCEALED_KONG = 4, MELD_ADDED_KONG = 1 })[meld.kind] or 0
+    if meld.kind == 'MELD_ADDED_KONG' then
+        for i, old in ipairs(seat.melds) do
+            if old.kind == 'MELD_PONG' and old.tiles[1] == code then table.remove(seat.melds, i) break end
+        end
+    end
+    if meld.kind == 'MELD_PONG' or meld.kind == 'MELD_EXPOSED_KONG' then
+        local from = state.seats[meld.from_seat]
+        if from and from.discards[#from.discards] == code then table.remove(from.discards) end
+        state.current = m.seat
+    end
+    seat.melds[#seat.melds + 1] = meld
+    seat.hand_count = seat.hand_count - fromHand
+    if m.seat == state.mySeat then removeFromHand(code, fromHand) end
+    Log.Info('Table: seat ' .. m.seat .. ' declares ' .. meld.kind .. ' of ' .. tiles.name(code))
+    sound.claim()
+    redraw()
+end
+
+function handlers.RoundResult(m)
+    state.prompt = nil
+    for _, s in ipairs(m.seats) do
+        if state.seats[s.seat] then state.seats[s.seat].score = s.total_score end
+    end
+    Log.Info('Table: round result: end ' .. m['end'] .. ', winner ' .. m.winner .. ', ' .. m.hand_name .. ', ' .. m.points .. ' points')
+    if m.winner >= 0 and m['end'] ~= 'END_WALL_EXHAUSTED' then sound.win() end
+    redraw()
+    require('table.Result').show(m, state)
+end
+
+function handlers.ActionRejected(m)
+    Log.Warning('Table: action rejected: ' .. m.message)
+end
+
+function handlers.SeatChanged(m)
+    local s = m.seat
+    local seat = state.seats[s.seat]
+    seat.nickname, seat.score, seat.is_bot, seat.connected = s.nickname, s.score, s.is_bot, s.connected
+    redraw()
+end
+
+--- A game message other than the join reply.
+function Table.onMessage(name, body)
+    local h = handlers[name]
+    if h then h(body) else Log.Info('Table: ' .. name) end
+end
+
+--- The join reply's snapshot (also after a rejoin): the whole table as this seat may see it.
+function Table.enter(snapshot)
+    takeSnapshot(snapshot)
+    Log.Info('Table: seated at table ' .. tostring(state.tableId) .. ' (' .. state.ruleSet .. ') as seat ' .. state.mySeat ..
+        ', round ' .. state.round .. ', ' .. #state.hand .. ' tiles in hand')
+    for _, name in ipairs({ 'Lobby', 'Login' }) do Windows.close(name) end
+    sound.tableMusic()
+    Windows.open('Table')
+    if snapshot.prompt and snapshot.prompt.prompt_id ~= 0 then onPrompt(snapshot.prompt) end
+    if snapshot.phase == 'PHASE_ROUND_OVER' and snapshot.last_result then
+        require('table.Result').show(snapshot.last_result, state)
+    end
+    redraw()
+end
+
+return Table

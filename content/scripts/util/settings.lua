@@ -1,0 +1,38 @@
+-- The run's settings for the scripts: what the executable says (GameLaunch) and the section
+-- "Mirel.Game" of the configuration.
+local AppEngine = CS.Mirel.AppEngine
+local GameLaunch = CS.Mirel.GameLaunch
+
+local settings = {}
+
+local function config(key)
+    return AppEngine.GetConfig('Mirel.Game', key, false) or ''
+end
+
+function settings.autoPlay()
+    return GameLaunch.AutoPlay or config('AutoPlay') == '1'
+end
+
+--- Rounds an autoplaying client plays before it quits (0: no limit).
+function settings.autoPlayRounds()
+    return tonumber(config('AutoPlayRounds')) or 0
+end
+
+function settings.autoPlayRuleSet()
+    local id = config('AutoPlayRuleSet')
+    return id ~= '' and id or 'standard'
+end
+
+function settings.screenshots()
+    return config('Screenshots') == '1'
+end
+
+function settings.loginServer()
+    return GameLaunch.LoginHost, GameLaunch.LoginPort
+end
+
+function settings.filesUrl()
+    return GameLaunch.FilesUrl
+end
+
+return settings

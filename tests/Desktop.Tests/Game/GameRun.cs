@@ -1,0 +1,32 @@
+namespace Desktop.Tests.Game;
+
+/// <summary>
+/// A data folder for one run of the game against its embedded servers, with a configuration
+/// override that keeps the run short: bots join at once and think only briefly, the scripts play
+/// by themselves and quit after one round.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("game-run-");
+
+    public GameRun(double botActionDelay, bool screenshots)
+    {
+        File.WriteAllText(Path.Combine(DataDirectory, "AppConfigs.ini"), $"""
+            [Mirel.Server]
+            BotFillDelay = 0
+            BotActionDelay = {botActionDelay.ToString(System.Globalization.CultureInfo.InvariantCulture)}
+            TurnTimeout = 10
+            ClaimTimeout = 5
+
+            [Mirel.Game]
+            AutoPlayRounds = 1
+            Screenshots = {(screenshots ? 1 : 0)}
+            """);
+    }
+
+    public string DataDirectory => _folder.FullName;
+
+    public string Screenshot(string name) => Path.Combine(DataDirectory, "screenshots", name + ".png");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+}

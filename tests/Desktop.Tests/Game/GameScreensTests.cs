@@ -1,0 +1,38 @@
+using Desktop.Tests.Window;
+using Engine.Rendering;
+
+namespace Desktop.Tests.Game;
+
+/// <summary>
+/// The game's screens in the real window under a virtual X server: an autoplaying run saves the
+/// login window, the lobby and the table in the middle of the round (after this seat's fourth
+/// discard), and each is compared with its reference picture. Login and lobby are the same every
+/// run; at the table the tiles dealt differ, so only the layout has to agree (felt, compass,
+/// seats, the hand's row, the claim area) and a larger share of pixels may differ.
+/// </summary>
+public sealed class GameScreensTests
+{
+    /// <summary>The tile faces, the discards of the other seats and their counts change from deal to deal.</summary>
+    private const double TableOutlierShare = 0.12;
+
+    [Fact]
+    public async Task The_login_window_the_lobby_and_the_table_look_as_their_references()
+    {
+        using var game = new GameRun(botActionDelay: 0.1, screenshots: true);
+
+        var run = await DesktopProcess.RunAsync(["--autoplay", "--data-dir", game.DataDirectory], withDisplay: true);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StandardError}");
+        Assert.DoesNotContain("Lua error", run.StandardError, StringComparison.Ordinal);
+        ReferenceImage.AssertMatches(Load(game, "login"), "game-login.png");
+        ReferenceImage.AssertMatches(Load(game, "lobby"), "game-lobby.png");
+        ReferenceImage.AssertMatches(Load(game, "table"), "game-table.png", TableOutlierShare);
+    }
+
+    private static Texture2D Load(GameRun game, string name)
+    {
+        var path = game.Screenshot(name);
+        Assert.True(File.Exists(path), $"the run saved no screenshot {name}");
+        return Texture2D.Decode(File.ReadAllBytes(path));
+    }
+}
