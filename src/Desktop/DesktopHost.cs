@@ -39,7 +39,7 @@ internal static class DesktopHost
         }
     }
 
-    /// <summary>Where the scripts find the servers (the embedded ones, or --server without a file server) and whether they play by themselves.</summary>
+    /// <summary>Where the scripts find the login server (the embedded one, or --server) and whether they play by themselves.</summary>
     private static void TellScripts(DesktopOptions options, Server.Hosting.EmbeddedServer? server)
     {
         Mirel.GameLaunch.AutoPlay = options.AutoPlay;
@@ -47,7 +47,6 @@ internal static class DesktopHost
         {
             Mirel.GameLaunch.LoginHost = server.Endpoints.PublicHost;
             Mirel.GameLaunch.LoginPort = server.Endpoints.LoginPort;
-            Mirel.GameLaunch.FilesUrl = server.FilesBaseUri.ToString();
         }
         else if (options.Server is not null)
         {

@@ -1,8 +1,8 @@
 namespace Mirel;
 
 /// <summary>
-/// What the executable tells the game's scripts about this run: where the login server and the
-/// resource file server are (the embedded servers' bound ports, or the --server address) and
+/// What the executable tells the game's scripts about this run: where the login server is (the
+/// embedded server's bound port, or the --server address) and
 /// whether the scripts play by themselves. Set by the host before the first frame; read by the
 /// scripts on the main thread.
 /// </summary>
@@ -12,9 +12,6 @@ public static class GameLaunch
     public static string LoginHost { get; set; } = string.Empty;
 
     public static int LoginPort { get; set; }
-
-    /// <summary>Base address of the resource file server, ending in "/"; empty: no update check.</summary>
-    public static string FilesUrl { get; set; } = string.Empty;
 
     /// <summary>The scripts log in as a guest, match and play every turn themselves (--autoplay).</summary>
     public static bool AutoPlay { get; set; }
