@@ -4,7 +4,7 @@ local Widgets = require 'ui.Widgets'
 
 local Splash = Windows.register('Splash', {})
 
-local FILL_WIDTH = 632
+local FILL_WIDTH = 640
 local state = { status = '', size = '', fraction = 0 }
 
 local function apply(self)
@@ -12,7 +12,7 @@ local function apply(self)
     if not c then return end
     Widgets.setText(c, 'Status', state.status)
     Widgets.setText(c, 'SizeText', state.size)
-    local fill = Widgets.get(c, 'WidgetTexture', 'ProgressFill')
+    local fill = Widgets.get(c, 'WidgetSprite', 'ProgressFill')
     if fill then
         fill.width = math.max(1, math.floor(FILL_WIDTH * math.min(1, math.max(0, state.fraction))))
         fill.alpha = state.fraction > 0 and 1 or 0

@@ -1,8 +1,8 @@
--- The table: the round as this seat sees it (from the join snapshot and the round's events) and
--- its window: the hand sorted (click a tile to discard), claim buttons with a countdown on
--- prompts, discards and melds of all seats, wall count, turn indicator, the wild tile marked,
--- and the waiting-tile analysis marking the discards that leave a waiting hand (hover: what it
--- waits for). Autoplay answers every prompt with the bots' heuristic.
+-- The table: the round as this seat sees it (from the join snapshot and the round's events), on
+-- the 3D board (table.Board: the hand sorted, click a tile to discard; discards and melds of all
+-- seats; the turn lamp; the wild tile marked; each discard that leaves a waiting hand
+-- highlighted, hover lists what it waits for) under the window's HUD (seats, wall count, claim
+-- buttons with a countdown on prompts). Autoplay answers every prompt with the bots' heuristic.
 local Log = CS.Mirel.Log
 local Time = CS.Engine.Loop.Time
 local Windows = require 'ui.Windows'
@@ -14,6 +14,7 @@ local timer = require 'util.timer'
 local shots = require 'util.shots'
 local Ting = require 'table.Ting'
 local AutoPlayer = require 'table.AutoPlayer'
+local Board = require 'table.Board'
 
 local Table = Windows.register('Table', {})
 
@@ -37,21 +38,7 @@ end
 
 -- Drawing ---------------------------------------------------------------------------------------
 
-local DISCARD_LAYOUT = {
-    [0] = { x = -190, y = -110, perRow = 10 },
-    [1] = { x = 300, y = 140, perRow = 6 },
-    [2] = { x = -190, y = 230, perRow = 10 },
-    [3] = { x = -520, y = 140, perRow = 6 },
-}
-local MELD_LAYOUT = { [0] = { x = 330, y = -300 }, [1] = { x = 300, y = 250 }, [2] = { x = 120, y = 320 }, [3] = { x = -520, y = 250 } }
 local SEAT_WINDS = { '东', '南', '西', '北' }
-
-local function smallTile(c, parent, code, x, y, wild)
-    local go = Widgets.clone(parent, Widgets.object(c, 'Tiles/SmallTile'), x, y)
-    Widgets.setText(c, 'Face', tiles.face(code), go)
-    Widgets.setActive(c, 'Mark', code == wild and wild ~= 0, go)
-    return go
-end
 
 local function drawSeats(c)
     for s = 0, 3 do
@@ -66,33 +53,6 @@ end
 local function drawCompass(c)
     Widgets.setText(c, 'Compass/Wall', tostring(state.wall or 0))
     Widgets.setText(c, 'Compass/Wild', state.wild ~= 0 and ('百搭 ' .. tiles.name(state.wild)) or ('第 ' .. (state.round or 0) .. ' 局'))
-    for v = 0, 3 do
-        local lit = state.current ~= nil and viewOf(state.current) == v
-        Widgets.setQuadColor(c, 'Compass/Turn' .. v, lit and 0.98 or 0.3, lit and 0.78 or 0.3, lit and 0.3 or 0.3, 1)
-    end
-end
-
-local function drawDiscardsAndMelds(c)
-    local discards, melds = Widgets.object(c, 'Discards'), Widgets.object(c, 'Melds')
-    Widgets.clear(discards)
-    Widgets.clear(melds)
-    for s = 0, 3 do
-        local v = viewOf(s)
-        local d = DISCARD_LAYOUT[v]
-        for i, code in ipairs(state.seats[s].discards) do
-            local k = i - 1
-            smallTile(c, discards, code, d.x + (k % d.perRow) * 40, d.y - (k // d.perRow) * 54, state.wild)
-        end
-        local m = MELD_LAYOUT[v]
-        local x = m.x
-        for _, meld in ipairs(state.seats[s].melds) do
-            for _, code in ipairs(meld.tiles) do
-                smallTile(c, melds, meld.kind == 'MELD_CONCEALED_KONG' and 0 or code, x, m.y, state.wild)
-                x = x + 40
-            end
-            x = x + 12
-        end
-    end
 end
 
 local function isMyTurnPrompt()
@@ -112,11 +72,10 @@ local function discardTile(code)
     Widgets.setText(Table.controller, 'TingInfo', '')
 end
 
-local function drawHand(c)
-    local hand = Widgets.object(c, 'Hand')
-    Widgets.clear(hand)
+--- This seat's hand as the board shows it: sorted (the wild tile first), the tile just drawn apart
+--- at the right end while it is this seat's turn, each discard that leaves a waiting hand marked.
+local function handSpecs(c)
     local sorted = tiles.sorted(state.hand, state.wild)
-    -- The tile just drawn stands apart at the right end while it is this seat's turn.
     local drawnIndex
     if state.drawn and isMyTurnPrompt() then
         for i = #sorted, 1, -1 do
@@ -124,22 +83,32 @@ local function drawHand(c)
         end
         if drawnIndex then table.insert(sorted, table.remove(sorted, drawnIndex)) end
     end
-    local template = Widgets.object(c, 'Tiles/HandTile')
-    local x0 = -560
+    local specs = {}
     for i, code in ipairs(sorted) do
-        local x = x0 + (i - 1) * 64 + ((drawnIndex and i == #sorted) and 20 or 0)
-        local go = Widgets.clone(hand, template, x, -300)
-        Widgets.setText(c, 'Face', tiles.face(code), go)
         local waits = state.ting and state.ting[code]
-        local wild = code == state.wild and state.wild ~= 0
-        Widgets.setActive(c, 'Mark', waits ~= nil or wild, go)
-        if wild then Widgets.setQuadColor(c, 'Mark', 0.3, 0.55, 0.95, 1, go) end
-        Widgets.listen(go, function() sound.click(); discardTile(code) end, function(hovered)
-            if not Table.controller then return end
-            Widgets.setText(c, 'TingInfo', (hovered and waits) and Ting.describe(code, waits) or '')
-            Widgets.moveTo(go, x, hovered and -288 or -300)
-        end)
+        specs[i] = {
+            code = code,
+            wild = code == state.wild and state.wild ~= 0,
+            marked = waits ~= nil,
+            apart = drawnIndex ~= nil and i == #sorted,
+            onClick = function() sound.click(); discardTile(code) end,
+            onHover = function(hovered)
+                if Table.controller ~= c then return end
+                Widgets.setText(c, 'TingInfo', (hovered and waits) and Ting.describe(code, waits) or '')
+            end,
+        }
     end
+    return specs
+end
+
+local function drawBoard(c)
+    local scene = { seats = {}, wild = state.wild ~= 0 and state.wild or nil, turn = state.current and viewOf(state.current) or nil }
+    for s = 0, 3 do
+        local seat = state.seats[s]
+        local v = viewOf(s)
+        scene.seats[v] = { discards = seat.discards, melds = seat.melds, count = seat.hand_count, hand = v == 0 and handSpecs(c) or nil }
+    end
+    Board.draw(scene)
 end
 
 local function drawClaims(c)
@@ -165,14 +134,15 @@ local function redraw()
     if not (c and Windows.isOpen('Table')) then return end
     drawSeats(c)
     drawCompass(c)
-    drawDiscardsAndMelds(c)
-    drawHand(c)
+    drawBoard(c)
     drawClaims(c)
     if not isMyTurnPrompt() then Widgets.setText(c, 'Info', '') end
     Widgets.setText(c, 'Mode', settings.autoPlay() and '自动 Autoplay' or '')
 end
 
 function Table:open() redraw() end
+
+function Table:close() Board.close() end
 
 function Table:update()
     local p, c = state.prompt, self.controller
@@ -361,6 +331,7 @@ function Table.enter(snapshot)
         ', round ' .. state.round .. ', ' .. #state.hand .. ' tiles in hand')
     for _, name in ipairs({ 'Lobby', 'Login' }) do Windows.close(name) end
     sound.tableMusic()
+    Board.open()
     Windows.open('Table')
     if snapshot.prompt and snapshot.prompt.prompt_id ~= 0 then onPrompt(snapshot.prompt) end
     if snapshot.phase == 'PHASE_ROUND_OVER' and snapshot.last_result then

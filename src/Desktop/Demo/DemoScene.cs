@@ -2,7 +2,12 @@ using Engine.Scenes;
 
 namespace Desktop.Demo;
 
-/// <summary>The built-in first scene: the start-up component, the UI root with its camera (kept across scene loads), a camera and a few coloured boxes turning slowly.</summary>
+/// <summary>
+/// The built-in first scene: the start-up component, the UI root with its camera and the event
+/// system (kept across scene loads; the event system takes pointer events to 3D objects such as the
+/// table's tiles), and a background camera that only clears the screen, below every camera the
+/// game adds (the table's draws at depth −1).
+/// </summary>
 internal static class DemoScene
 {
     public const string Name = "Demo";
@@ -14,7 +19,7 @@ internal static class DemoScene
             { "name": "StartUp", "components": [ { "type": "{{typeof(Mirel.StartUp).FullName}}" } ] },
             {
               "name": "{{Mirel.UIRoot.RootName}}", "layer": {{Mirel.UIRoot.Layer}},
-              "components": [ { "type": "{{typeof(Widgets.WidgetRoot).FullName}}", "fields": { "fitWidth": true } }, { "type": "{{typeof(Mirel.KeepAlive).FullName}}", "fields": { "id": "UI Root" } } ],
+              "components": [ { "type": "{{typeof(Widgets.WidgetRoot).FullName}}", "fields": { "fitWidth": true } }, { "type": "{{typeof(Mirel.KeepAlive).FullName}}", "fields": { "id": "UI Root" } }, { "type": "Engine.EventSystems.EventSystem" } ],
               "children": [
                 {
                   "name": "{{Mirel.UIRoot.CameraName}}", "layer": {{Mirel.UIRoot.Layer}},
@@ -26,36 +31,9 @@ internal static class DemoScene
               ]
             },
             {
-              "name": "Main Camera", "tag": "MainCamera", "position": [0, 2.4, -7.5], "rotation": [16, 0, 0],
+              "name": "Background Camera",
               "components": [
-                { "type": "Engine.Rendering.Camera", "fields": { "fieldOfView": 50, "backgroundColor": [0.09, 0.11, 0.15], "cullingMask": {{~(1 << Mirel.UIRoot.Layer)}} } }
-              ]
-            },
-            {
-              "name": "Red Box", "position": [-2.4, 0, 0], "rotation": [0, 30, 0],
-              "components": [
-                { "type": "{{typeof(DemoBox).FullName}}", "fields": { "size": [1.4, 1.4, 1.4], "color": [0.92, 0.26, 0.21] } },
-                { "type": "{{typeof(Spinner).FullName}}", "fields": { "degreesPerSecond": [0, 25, 0] } }
-              ]
-            },
-            {
-              "name": "Green Box", "position": [0, 0.3, 0.8], "rotation": [20, 45, 0],
-              "components": [
-                { "type": "{{typeof(DemoBox).FullName}}", "fields": { "size": [1.2, 2, 1.2], "color": [0.27, 0.8, 0.35] } },
-                { "type": "{{typeof(Spinner).FullName}}", "fields": { "degreesPerSecond": [0, -18, 0] } }
-              ]
-            },
-            {
-              "name": "Blue Box", "position": [2.4, 0, 0], "rotation": [0, -20, 0],
-              "components": [
-                { "type": "{{typeof(DemoBox).FullName}}", "fields": { "size": [1.4, 1.4, 1.4], "color": [0.25, 0.45, 0.95] } },
-                { "type": "{{typeof(Spinner).FullName}}", "fields": { "degreesPerSecond": [12, 20, 0] } }
-              ]
-            },
-            {
-              "name": "Table", "position": [0, -1.2, 0.5],
-              "components": [
-                { "type": "{{typeof(DemoBox).FullName}}", "fields": { "size": [8, 0.2, 4.5], "color": [0.12, 0.42, 0.3] } }
+                { "type": "Engine.Rendering.Camera", "fields": { "depth": -2, "backgroundColor": [0.09, 0.11, 0.15], "cullingMask": 0 } }
               ]
             }
           ]
@@ -67,7 +45,6 @@ internal static class DemoScene
     {
         ComponentTypes.RegisterAssembly(typeof(Mirel.StartUp).Assembly);
         ComponentTypes.RegisterAssembly(typeof(Widgets.Widget).Assembly);
-        ComponentTypes.RegisterAssembly(typeof(DemoScene).Assembly);
         SceneManager.BuiltIn.Add(SceneDescription.Parse(_json));
     }
 }
