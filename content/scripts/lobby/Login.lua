@@ -39,6 +39,7 @@ end
 function Login:open(c)
     Widgets.input(c, 'Account').value = session().lastAccount()
     Widgets.input(c, 'Password').value = ''
+    Login.showMessage(require 'lobby.Notice')
     shots.take('login', 0.3)
     if settings.autoPlay() then
         timer.after(settings.screenshots() and 1.5 or 0.5, function()
