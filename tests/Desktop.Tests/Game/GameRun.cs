@@ -9,7 +9,8 @@ internal sealed class GameRun : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("game-run-");
 
-    public GameRun(double botActionDelay, bool screenshots)
+    /// <summary>Further lines of the section "Mirel.Game" ("Key = value") come from <paramref name="gameSettings"/>.</summary>
+    public GameRun(double botActionDelay, bool screenshots, params string[] gameSettings)
     {
         File.WriteAllText(Path.Combine(DataDirectory, "AppConfigs.ini"), $"""
             [Mirel.Server]
@@ -21,6 +22,7 @@ internal sealed class GameRun : IDisposable
             [Mirel.Game]
             AutoPlayRounds = 1
             Screenshots = {(screenshots ? 1 : 0)}
+            {string.Join('\n', gameSettings)}
             """);
     }
 
