@@ -28,6 +28,10 @@ internal sealed class GameRun : IDisposable
 
     public string DataDirectory => _folder.FullName;
 
+    /// <summary>Adds section <paramref name="section"/> with one "Key = value" line to the configuration, before the run.</summary>
+    public void Configure(string section, string line) =>
+        File.AppendAllText(Path.Combine(DataDirectory, "AppConfigs.ini"), $"\n\n[{section}]\n{line}\n");
+
     public string Screenshot(string name) => Path.Combine(DataDirectory, "screenshots", name + ".png");
 
     public void Dispose() => _folder.Delete(recursive: true);
