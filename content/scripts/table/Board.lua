@@ -13,6 +13,9 @@ local SpawnPools = CS.Engine.Pooling.SpawnPools
 local Vector3 = CS.System.Numerics.Vector3
 local util = require 'nlua.util'
 local safe = require 'util.safe'
+local settings = require 'util.settings'
+local tiles = require 'util.tiles'
+local Screen = CS.Engine.Platform.Screen
 
 local Board = {}
 
@@ -93,12 +96,27 @@ local function despawnAll()
     end
 end
 
+--- Where each hand tile's centre shows in the window (pixels, origin top left), for input tests.
+local function logHand(placed)
+    local camera = view._controller:GetControl('Camera', 'TableCamera')
+    if not camera then return end
+    local parts = {}
+    for i, t in ipairs(placed) do
+        local p = camera:WorldToScreenPoint(t._transform.Position)
+        parts[i] = string.format('%s@%d,%d%s', tiles.name(t.spec.code), math.floor(p.X + 0.5), math.floor(Screen.height - p.Y + 0.5), t.spec.marked and '*' or '')
+    end
+    Log.Info('Board: hand at ' .. table.concat(parts, ' '))
+end
+
 local function drawHand(v, hand, tilesOf)
     if v == 0 then
+        local placed = {}
         for i, spec in ipairs(hand) do
             local t = spawnTile(spec)
             place(t, 0, HAND_LEFT + (i - 1) * STEP + (spec.apart and 0.45 or 0), STANDING_Y, HAND_Z, HAND_TILT)
+            placed[i] = t
         end
+        if settings.logHandTiles() then logHand(placed) end
         return
     end
     local n = tilesOf

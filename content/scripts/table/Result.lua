@@ -7,6 +7,7 @@ local Widgets = require 'ui.Widgets'
 local tiles = require 'util.tiles'
 local settings = require 'util.settings'
 local timer = require 'util.timer'
+local shots = require 'util.shots'
 
 local Result = Windows.register('Result', {})
 
@@ -51,6 +52,7 @@ function Result.show(message, state)
     roundsPlayed = roundsPlayed + 1
     Log.Info('Result: window shown, round ' .. message.round_number)
     if Windows.isOpen('Result') and Result.controller then fill(Result.controller) else Windows.open('Result') end
+    shots.take('result', 0.5)
     if settings.autoPlay() then
         local limit = settings.autoPlayRounds()
         timer.after(1.5, function()

@@ -94,7 +94,9 @@ local function handSpecs(c)
             onClick = function() sound.click(); discardTile(code) end,
             onHover = function(hovered)
                 if Table.controller ~= c then return end
-                Widgets.setText(c, 'TingInfo', (hovered and waits) and Ting.describe(code, waits) or '')
+                local text = (hovered and waits) and Ting.describe(code, waits) or ''
+                if text ~= '' then Log.Info('Table: hover ' .. text) end
+                Widgets.setText(c, 'TingInfo', text)
             end,
         }
     end
@@ -176,7 +178,13 @@ local function autoAnswer(prompt)
     timer.after(0.25, function()
         if state.prompt ~= prompt then return end
         local choice = AutoPlayer.choose(me(), prompt.options)
-        if choice.kind == 'ACTION_DISCARD' then discardTile(choice.tile) else Table.answer(choice) end
+        if choice.kind ~= 'ACTION_DISCARD' then
+            Table.answer(choice)
+        elseif settings.autoPlayDiscard() then
+            discardTile(choice.tile)
+        else
+            Log.Info('Autoplay: the discard is the player\'s; it would be ' .. tiles.name(choice.tile))
+        end
     end)
 end
 

@@ -2,6 +2,12 @@
 local Windows = require 'ui.Windows'
 local Widgets = require 'ui.Widgets'
 local Log = CS.Mirel.Log
+local settings = require 'util.settings'
+local timer = require 'util.timer'
+local shots = require 'util.shots'
+
+-- Autoplay reads a dialog for this long, then answers OK.
+local AUTOPLAY_READ_SECONDS = 1
 
 local Dialog = Windows.register('Dialog', {})
 
@@ -23,8 +29,15 @@ function Dialog:open() show(self) end
 --- Shows the dialog; onOk() / onCancel() after the answer (no Cancel button without onCancel).
 function Dialog.show(title, message, onOk, onCancel)
     Log.Info('Dialog: ' .. title .. ': ' .. message)
-    pending = { title = title, message = message, onOk = onOk, onCancel = onCancel }
+    local shown = { title = title, message = message, onOk = onOk, onCancel = onCancel }
+    pending = shown
     Windows.open('Dialog')
+    shots.take('dialog', 0.3)
+    if settings.autoPlay() then
+        timer.after(AUTOPLAY_READ_SECONDS, function()
+            if pending == shown then Dialog.answer(true) end
+        end)
+    end
 end
 
 function Dialog.isShowing()

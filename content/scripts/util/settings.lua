@@ -23,6 +23,17 @@ function settings.autoPlayRuleSet()
     return id ~= '' and id or 'standard'
 end
 
+--- Whether autoplay also makes this seat's discards (0: it answers everything else and leaves
+--- the discard to the player's click, logging the tile it would have chosen).
+function settings.autoPlayDiscard()
+    return config('AutoPlayDiscard') ~= '0'
+end
+
+--- Whether the board logs where this seat's hand tiles show in the window (for input tests).
+function settings.logHandTiles()
+    return config('LogHandTiles') == '1'
+end
+
 function settings.screenshots()
     return config('Screenshots') == '1'
 end

@@ -9,7 +9,8 @@ internal sealed class GameRun : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("game-run-");
 
-    public GameRun(double botActionDelay, bool screenshots)
+    /// <summary>Further lines of the section "Mirel.Game" ("Key = value") come from <paramref name="gameSettings"/>.</summary>
+    public GameRun(double botActionDelay, bool screenshots, params string[] gameSettings)
     {
         File.WriteAllText(Path.Combine(DataDirectory, "AppConfigs.ini"), $"""
             [Mirel.Server]
@@ -21,10 +22,15 @@ internal sealed class GameRun : IDisposable
             [Mirel.Game]
             AutoPlayRounds = 1
             Screenshots = {(screenshots ? 1 : 0)}
+            {string.Join('\n', gameSettings)}
             """);
     }
 
     public string DataDirectory => _folder.FullName;
+
+    /// <summary>Adds section <paramref name="section"/> with one "Key = value" line to the configuration, before the run.</summary>
+    public void Configure(string section, string line) =>
+        File.AppendAllText(Path.Combine(DataDirectory, "AppConfigs.ini"), $"\n\n[{section}]\n{line}\n");
 
     public string Screenshot(string name) => Path.Combine(DataDirectory, "screenshots", name + ".png");
 

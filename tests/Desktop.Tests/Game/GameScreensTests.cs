@@ -6,7 +6,8 @@ namespace Desktop.Tests.Game;
 /// <summary>
 /// The game's screens in the real window under a virtual X server: an autoplaying run saves the
 /// login window, the lobby and the table in the middle of the round (after this seat's fourth
-/// discard), and each is compared with its reference picture. Login and lobby are the same every
+/// discard) and the result window after it, and each is compared with its reference picture; a
+/// run whose update check fails saves the dialog that says so. Login and lobby are the same every
 /// run; at the table the tiles dealt differ, so only the layout has to agree (felt, compass,
 /// seats, the hand's row, the claim area) and a larger share of pixels may differ.
 /// </summary>
@@ -14,6 +15,9 @@ public sealed class GameScreensTests
 {
     /// <summary>The tile faces, the discards of the other seats and their counts change from deal to deal.</summary>
     private const double TableOutlierShare = 0.12;
+
+    /// <summary>The result's names, hand, points and scores change from round to round; the parchment, title band and buttons stay.</summary>
+    private const double ResultOutlierShare = 0.08;
 
     [Fact]
     public async Task The_login_window_the_lobby_and_the_table_look_as_their_references()
@@ -27,6 +31,21 @@ public sealed class GameScreensTests
         ReferenceImage.AssertMatches(Load(game, "login"), "game-login.png");
         ReferenceImage.AssertMatches(Load(game, "lobby"), "game-lobby.png");
         ReferenceImage.AssertMatches(Load(game, "table"), "game-table.png", TableOutlierShare);
+        ReferenceImage.AssertMatches(Load(game, "result"), "game-result.png", ResultOutlierShare);
+    }
+
+    [Fact]
+    public async Task The_dialog_of_a_failed_update_check_looks_as_its_reference()
+    {
+        using var game = new GameRun(botActionDelay: 0, screenshots: true);
+        // Nothing listens on port 1: the version check fails at once and the start-up says so.
+        game.Configure("Mirel.Update", "UpdateUrl = http://127.0.0.1:1/");
+
+        var run = await DesktopProcess.RunAsync(["--autoplay", "--data-dir", game.DataDirectory], withDisplay: true);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StandardError}");
+        Assert.Contains("Dialog: 更新失败 Update failed: ", run.StandardError, StringComparison.Ordinal);
+        ReferenceImage.AssertMatches(Load(game, "dialog"), "game-dialog.png");
     }
 
     private static Texture2D Load(GameRun game, string name)
