@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Engine.Tests.Assets;
 using WebRequest = Engine.Web.WebRequest;
 
@@ -8,8 +6,21 @@ namespace Engine.Tests.Web;
 public sealed class WebRequestTests : IDisposable
 {
     private readonly TestEngine _engine = new();
-    private readonly TinyHttpServer _server = new();
+    private readonly LoopbackHttpListener _server = new();
     private readonly TempFolder _files = new();
+
+    public WebRequestTests()
+    {
+        _server.Serve("/missing", 404, "no such page"u8.ToArray());
+        // Headers and half the body, then nothing until the server stops.
+        _server.Route("/stall", async (context, cancel) =>
+        {
+            context.Response.ContentLength64 = 1000;
+            await context.Response.OutputStream.WriteAsync(new byte[500], cancel);
+            await context.Response.OutputStream.FlushAsync(cancel);
+            await Task.Delay(Timeout.Infinite, cancel);
+        });
+    }
 
     public void Dispose()
     {
@@ -44,7 +55,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void An_http_url_gives_the_body_and_its_status()
     {
-        _server.Serve("/set/ResConfig.json", 200, "OK", "{\"version\":\"1.0.0.1\"}"u8.ToArray());
+        _server.Serve("/set/ResConfig.json", 200, "{\"version\":\"1.0.0.1\"}"u8.ToArray());
 
         var request = Run(_server.BaseUrl + "/set/ResConfig.json");
 
@@ -59,7 +70,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("/big", "Response larger than 20 bytes", 200, "")]
     public void Http_failures_say_what_failed(string path, string error, long status, string body)
     {
-        _server.Serve("/big", 200, "OK", new byte[21]);
+        _server.Serve("/big", 200, new byte[21]);
 
         var request = Run(_server.BaseUrl + path, maxBytes: 20);
 
@@ -71,7 +82,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Other_failures_say_what_failed()
     {
-        var closedPort = FreePort();
+        var closedPort = LoopbackHttpListener.FreePort();
         var cases = new (string Url, string Error)[]
         {
             ("file://" + Path.Combine(_files.Path, "absent.json"), "Cannot read file: "),
@@ -109,14 +120,5 @@ public sealed class WebRequestTests : IDisposable
         var request = WebRequest.Get(_server.BaseUrl + "/stall", timeoutSeconds: 0.2);
         Assert.True(_engine.StepUntil(() => request.isDone));
         Assert.Equal(WebRequest.TimeoutError, request.error);
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }
