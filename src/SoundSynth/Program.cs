@@ -10,7 +10,7 @@ if (args.Length != 1 || args[0].StartsWith('-'))
 var written = 0;
 foreach (var sound in BuiltInSounds.All)
 {
-    if (WavFiles.WriteIfChanged(Path.Combine(args[0], sound.Path), WavFiles.Encode(sound.Render())))
+    if (BuildTools.ChangedFile.WriteIfChanged(Path.Combine(args[0], sound.Path), WavFiles.Encode(sound.Render())))
     {
         written++;
     }

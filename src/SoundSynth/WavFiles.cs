@@ -17,32 +17,4 @@ internal static class WavFiles
         }
         return memory.ToArray();
     }
-
-    /// <summary>Writes the file unless it already holds exactly these bytes (so that copies downstream stay up to date); true when written.</summary>
-    public static bool WriteIfChanged(string path, byte[] bytes)
-    {
-        if (HoldsExactly(path, bytes))
-        {
-            return false;
-        }
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
-        return true;
-    }
-
-    /// <summary>Compares without reading more than <paramref name="bytes"/> holds: a file of another length differs anyway.</summary>
-    private static bool HoldsExactly(string path, byte[] bytes)
-    {
-        var file = new FileInfo(path);
-        if (!file.Exists || file.Length != bytes.Length)
-        {
-            return false;
-        }
-        var existing = new byte[bytes.Length];
-        using (var stream = file.OpenRead())
-        {
-            stream.ReadExactly(existing);
-        }
-        return existing.AsSpan().SequenceEqual(bytes);
-    }
 }

@@ -1,3 +1,5 @@
+using BuildTools;
+
 namespace ArtSynth.Sprites;
 
 /// <summary>
@@ -24,9 +26,9 @@ internal static class SheetWriter
             changed += DeleteDropped(folder, sheet);
             foreach (var sprite in sheet.Sprites)
             {
-                changed += WriteIfChanged(Path.Combine(folder, sprite.Entry.File), PngRenderer.Render(sprite)) ? 1 : 0;
+                changed += ChangedFile.WriteIfChanged(Path.Combine(folder, sprite.Entry.File), PngRenderer.Render(sprite)) ? 1 : 0;
             }
-            changed += WriteIfChanged(Path.Combine(folder, SpriteIndex.FileName), index) ? 1 : 0;
+            changed += ChangedFile.WriteIfChanged(Path.Combine(folder, SpriteIndex.FileName), index) ? 1 : 0;
         }
         return changed;
     }
@@ -35,20 +37,7 @@ internal static class SheetWriter
     public static int WriteTextures(string root, IEnumerable<SpriteArt> textures)
     {
         ArgumentNullException.ThrowIfNull(textures);
-        return textures.Count(texture => WriteIfChanged(Path.Combine(root, texture.Entry.File), PngRenderer.Render(texture)));
-    }
-
-    /// <summary>Writes the file unless it already holds exactly these bytes; true when written.</summary>
-    public static bool WriteIfChanged(string path, byte[] bytes)
-    {
-        ArgumentNullException.ThrowIfNull(bytes);
-        if (HoldsExactly(path, bytes))
-        {
-            return false;
-        }
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
-        return true;
+        return textures.Count(texture => ChangedFile.WriteIfChanged(Path.Combine(root, texture.Entry.File), PngRenderer.Render(texture)));
     }
 
     private static int DeleteDropped(string folder, SpriteSheet sheet)
@@ -75,21 +64,5 @@ internal static class SheetWriter
             }
         }
         return deleted;
-    }
-
-    /// <summary>Compares without reading more than <paramref name="bytes"/> holds: a file of another length differs anyway.</summary>
-    private static bool HoldsExactly(string path, byte[] bytes)
-    {
-        var file = new FileInfo(path);
-        if (!file.Exists || file.Length != bytes.Length)
-        {
-            return false;
-        }
-        var existing = new byte[bytes.Length];
-        using (var stream = file.OpenRead())
-        {
-            stream.ReadExactly(existing);
-        }
-        return existing.AsSpan().SequenceEqual(bytes);
     }
 }

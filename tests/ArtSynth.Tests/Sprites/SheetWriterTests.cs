@@ -66,10 +66,10 @@ public sealed class SheetWriterTests : IDisposable
     {
         var path = Path.Combine(_root.FullName, "a", "b.png");
 
-        Assert.True(SheetWriter.WriteIfChanged(path, [1, 2, 3]));
-        Assert.False(SheetWriter.WriteIfChanged(path, [1, 2, 3]));
-        Assert.True(SheetWriter.WriteIfChanged(path, [1, 2, 4]));
-        Assert.True(SheetWriter.WriteIfChanged(path, [1, 2]));
+        Assert.True(BuildTools.ChangedFile.WriteIfChanged(path, [1, 2, 3]));
+        Assert.False(BuildTools.ChangedFile.WriteIfChanged(path, [1, 2, 3]));
+        Assert.True(BuildTools.ChangedFile.WriteIfChanged(path, [1, 2, 4]));
+        Assert.True(BuildTools.ChangedFile.WriteIfChanged(path, [1, 2]));
         Assert.Equal([1, 2], File.ReadAllBytes(path));
     }
 

@@ -48,10 +48,10 @@ public sealed class BuiltInSoundsTests
         try
         {
             var path = Path.Combine(folder.FullName, "a", "b.wav");
-            Assert.True(WavFiles.WriteIfChanged(path, [1, 2, 3]));
-            Assert.False(WavFiles.WriteIfChanged(path, [1, 2, 3]));
-            Assert.True(WavFiles.WriteIfChanged(path, [1, 2, 4]));
-            Assert.True(WavFiles.WriteIfChanged(path, [1, 2]));
+            Assert.True(BuildTools.ChangedFile.WriteIfChanged(path, [1, 2, 3]));
+            Assert.False(BuildTools.ChangedFile.WriteIfChanged(path, [1, 2, 3]));
+            Assert.True(BuildTools.ChangedFile.WriteIfChanged(path, [1, 2, 4]));
+            Assert.True(BuildTools.ChangedFile.WriteIfChanged(path, [1, 2]));
             Assert.Equal([1, 2], File.ReadAllBytes(path));
         }
         finally
