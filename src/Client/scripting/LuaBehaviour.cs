@@ -86,19 +86,7 @@ public partial class LuaBehaviour : Behaviour
     }
 
     /// <summary>"awake" with (table, table, component).</summary>
-    protected void CallAwake()
-    {
-        using var function = FindFunction("awake");
-        if (function is null)
-        {
-            return;
-        }
-        var call = function.Begin();
-        call.Push(_table);
-        call.Push(_table);
-        call.PushObject(this);
-        call.Invoke();
-    }
+    protected void CallAwake() => CallWithTableTwiceAndSelf("awake");
 
     /// <summary>The engine's call of a table function with the table and <paramref name="argument"/>; an error is logged.</summary>
     protected void CallEngineFunction(string funcName, object? argument)
@@ -115,9 +103,12 @@ public partial class LuaBehaviour : Behaviour
 
     protected override void Update() => _onUpdateEvent?.Invoke();
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => CallWithTableTwiceAndSelf("onDestroy");
+
+    /// <summary>The table function <paramref name="funcName"/> with (table, table, component), as awake and destruction call it; an error is logged.</summary>
+    private void CallWithTableTwiceAndSelf(string funcName)
     {
-        using var function = FindFunction("onDestroy");
+        using var function = FindFunction(funcName);
         if (function is null)
         {
             return;
