@@ -1,5 +1,6 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
+
+using static Desktop.Tests.Window.XTestNative;
 
 namespace Desktop.Tests.Window;
 
@@ -10,7 +11,7 @@ namespace Desktop.Tests.Window;
 /// first put over the window (raylib's own pointer position is the one it reports from then on,
 /// until the next synthetic mouse move). Letters, digits and space only.
 /// </summary>
-internal static partial class SyntheticKeyboard
+internal static class SyntheticKeyboard
 {
     public static void Type(string text)
     {
@@ -58,25 +59,4 @@ internal static partial class SyntheticKeyboard
             throw new InvalidOperationException("The X server refused a synthetic key event (no XTEST?).");
         }
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(IntPtr display, int discard);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XStringToKeysym(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
 }

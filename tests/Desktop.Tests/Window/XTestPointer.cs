@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using static Desktop.Tests.Window.XTestNative;
 
 namespace Desktop.Tests.Window;
 
@@ -7,7 +7,7 @@ namespace Desktop.Tests.Window;
 /// another process: the events reach the window as a real mouse's do (window system, raylib's
 /// input, the engine's event system). Coordinates are the screen's pixels, origin top left.
 /// </summary>
-internal sealed partial class XTestPointer : IDisposable
+internal sealed class XTestPointer : IDisposable
 {
     private const uint LeftButton = 1;
 
@@ -38,19 +38,4 @@ internal sealed partial class XTestPointer : IDisposable
         }
         _ = XSync(_display, 0);
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(IntPtr display, int discard);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
 }

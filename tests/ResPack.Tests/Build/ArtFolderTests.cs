@@ -1,11 +1,6 @@
-using System.Text.Json;
-using Engine.Assets;
-using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Scenes;
 using ResPack.Build;
-using Widgets.Sprites;
 
 namespace ResPack.Tests.Build;
 
@@ -32,7 +27,7 @@ public sealed class ArtFolderTests : IDisposable
 
         Assert.Equal(["Art/Felt.png", "Art/Table.png", "Art/Table.prefab", "Demo/Other.png"], assets.Select(a => a.Path));
         var texture = Texture2D.Decode(assets[1].Bytes);
-        var atlas = ReadAtlas(assets[2].Bytes, texture);
+        var atlas = PackedAtlas.Read(assets[2].Bytes, "Art/Table.png", texture);
         Assert.Equal(["panel", "dot"], atlas.spriteNames);
         var panel = atlas.GetSpriteData("panel")!;
         // The index's left, right, top, bottom become the atlas's left, bottom, right, top.
@@ -126,18 +121,5 @@ public sealed class ArtFolderTests : IDisposable
     {
         var entries = sprites.Select(s => $$"""{ "name": "{{s.Name}}", "file": "{{s.Name}}.png", "width": {{s.Width}}, "height": {{s.Height}}, "border": {{s.Border}} }""");
         File.WriteAllText(Path.Combine(Art, folder, ArtFolder.IndexFile), $$"""{ "format": 1, "atlas": "{{folder}}", "sprites": [ {{string.Join(", ", entries)}} ] }""");
-    }
-
-    private static WidgetAtlas ReadAtlas(byte[] template, Texture2D texture)
-    {
-        ComponentTypes.RegisterAssembly(typeof(WidgetAtlas).Assembly);
-        using var json = JsonDocument.Parse(template);
-        var root = new TemplateReader(new TextureResolver(texture)).Build(json.RootElement);
-        return root.GetComponent<WidgetAtlas>()!;
-    }
-
-    private sealed class TextureResolver(Texture2D texture) : ITemplateReferenceResolver
-    {
-        public EngineObject? Resolve(Type type, AssetReference reference) => reference.Path == "Art/Table.png" ? texture : null;
     }
 }

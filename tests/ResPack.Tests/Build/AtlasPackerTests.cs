@@ -1,12 +1,7 @@
 using System.Numerics;
-using System.Text.Json;
-using Engine.Assets;
-using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Scenes;
 using ResPack.Build;
-using Widgets.Sprites;
 
 namespace ResPack.Tests.Build;
 
@@ -25,7 +20,7 @@ public sealed class AtlasPackerTests : IDisposable
 
         Assert.Equal(["UI/Common.png", "UI/Common.prefab"], assets.Select(a => a.Path));
         var texture = Texture2D.Decode(assets[0].Bytes);
-        var atlas = ReadAtlas(assets[1].Bytes, texture);
+        var atlas = PackedAtlas.Read(assets[1].Bytes, "UI/Common.png", texture);
         var button = atlas.GetSpriteData("Button")!;
         var dot = atlas.GetSpriteData("Dot")!;
         Assert.Equal((12, 6, 4, 1, 4, 2), (button.width, button.height, button.borderLeft, button.borderBottom, button.borderRight, button.borderTop));
@@ -112,18 +107,5 @@ public sealed class AtlasPackerTests : IDisposable
                 Assert.Equal(color, texture.GetPixel(x, y));
             }
         }
-    }
-
-    private static WidgetAtlas ReadAtlas(byte[] template, Texture2D texture)
-    {
-        ComponentTypes.RegisterAssembly(typeof(WidgetAtlas).Assembly);
-        using var json = JsonDocument.Parse(template);
-        var root = new TemplateReader(new TextureResolver(texture)).Build(json.RootElement);
-        return root.GetComponent<WidgetAtlas>()!;
-    }
-
-    private sealed class TextureResolver(Texture2D texture) : ITemplateReferenceResolver
-    {
-        public EngineObject? Resolve(Type type, AssetReference reference) => reference.Path == "UI/Common.png" ? texture : null;
     }
 }
