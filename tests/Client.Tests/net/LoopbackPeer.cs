@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Core.Tests.Net;
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
 

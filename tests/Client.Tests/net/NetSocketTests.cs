@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Core.Tests.Net;
 using Engine.Diagnostics;
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
@@ -19,7 +20,7 @@ public sealed class NetSocketTests : IDisposable
 
     public NetSocketTests()
     {
-        _socket = NewSocket(new PacketBuilder(AesEncryptionHelper.Instance));
+        _socket = NewSocket(new PacketBuilder(AesCbcCipher.Instance));
     }
 
     public void Dispose()
@@ -103,7 +104,7 @@ public sealed class NetSocketTests : IDisposable
     [Fact]
     public void The_largest_packet_a_receive_buffer_holds_arrives_and_a_larger_one_is_not_sent()
     {
-        var builder = new PacketBuilder(AesEncryptionHelper.Instance);
+        var builder = new PacketBuilder(AesCbcCipher.Instance);
         var largest = NetOptions.SOCKET_MAX_RECV_SIZE - 32 - 16 - 12 + 15;
         Assert.Equal(NetOptions.SOCKET_MAX_RECV_SIZE, builder.GetWireLength(largest));
         Assert.True(builder.GetWireLength(largest + 1) > NetOptions.SOCKET_MAX_RECV_SIZE);

@@ -1,3 +1,4 @@
+using Core.Tests.Net;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Loop;

@@ -1,3 +1,4 @@
+using Core.Tests.Net;
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
 
@@ -24,6 +25,20 @@ public sealed class ReceiveBufferTests
 
         Assert.Equal([1u, 2u], received);
         Assert.Equal(0, buffer.Count);
+    }
+
+    [Fact]
+    public void A_stream_cut_anywhere_resynchronises_after_noise_and_bad_packets()
+    {
+        var corrupted = Wire(2, 30);
+        corrupted[^1] ^= 1;
+        var oversized = WireBytes.Packet(new byte[16], 3, 0, totalLength: 20000);
+        byte[] stream = [0x11, 0x5D, 0x38, .. Wire(1, 10), .. corrupted, .. WireBytes.Tag[..5], .. oversized, .. Wire(4), .. Wire(5, 900)];
+
+        foreach (var chunk in new[] { 1, 5, 8, 31, 32, 33, 100, stream.Length })
+        {
+            Assert.Equal([1u, 4u, 5u], Feed(new ReceiveBuffer(_builder), stream, chunk));
+        }
     }
 
     [Fact]

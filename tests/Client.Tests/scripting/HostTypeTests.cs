@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Core.Tests.Mahjong;
 using Ostrand.Binding;
 
 namespace Client.Tests.Scripting;
@@ -48,6 +49,20 @@ public sealed class HostTypeTests
         using var scripts = new ScriptFixture();
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", scripts.RunOne("return CS.Mirel.MMD5Adapter.MD5('')"));
         Assert.Equal("userdata", scripts.RunOne("return type(CS.Frame.Game.Utility.SceneObjectExtensions)"));
+    }
+
+    [Fact]
+    public void The_deferred_waiting_tile_analysis_is_a_method_of_the_analysis_object()
+    {
+        using var scripts = new ScriptFixture();
+        var hand = string.Join(',', Hands.Codes(Hands.Parse("0 1 2 9 10 11 18 19 20 27x3 30 31")));
+        scripts.Run($$"""
+            local ScriptArrays = CS.Mirel.ScriptArrays
+            local logic = CS.Frame.Game.Lobby.GameHuLogic(34)
+            logic:AnalyseTingCard(0, 0, ScriptArrays.Ints('{{hand}}'), ScriptArrays.Ints('53,53,52'), nil, function(found) waiting = found end)
+            """);
+        scripts.Engine.Step(2);
+        Assert.Equal(true, scripts.RunOne("return waiting"));
     }
 
     [Fact]

@@ -72,10 +72,10 @@ public static class ScriptHostTypes
         typeof(WidgetTweenScale), typeof(WidgetTweenColor),
     ];
 
-    /// <summary>Mahjong analysis and sound.</summary>
+    /// <summary>Mahjong analysis (with its deferred form, an extension) and sound.</summary>
     public static IReadOnlyList<Type> Game { get; } =
     [
-        typeof(GameHuLogic), typeof(TagWeaveItem), typeof(SoundManager), typeof(SMSound),
+        typeof(GameHuLogic), typeof(GameHuLogicFiber), typeof(TagWeaveItem), typeof(SoundManager), typeof(SMSound),
     ];
 
     /// <summary>Resource loading: the resource module and its loaders.</summary>

@@ -1,3 +1,4 @@
+using Core.Tests.Mahjong;
 using Engine.Loop;
 using Frame.Game.Lobby;
 
@@ -10,10 +11,11 @@ public sealed class AnalyseTingCardTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void The_callback_comes_on_the_next_frame_exactly_once()
+    public void The_callback_comes_on_the_next_frame_exactly_once_with_what_the_analysis_gives()
     {
         var logic = new GameHuLogic(34);
         int[] hand = Hands.Codes(Hands.Parse("0 1 2 9 10 11 18 19 20 27x3 30 31"));
+        Assert.True(new GameHuLogic(34).IsTingCard(0, hand, [0x35, 0x35, 0x34], null, out string expected));
         var calls = new List<(int Frame, bool Waiting, string Text)>();
         _engine.Step();
         int requested = Time.frameCount;
@@ -25,7 +27,7 @@ public sealed class AnalyseTingCardTests : IDisposable
         (int frame, bool isWaiting, string json) = Assert.Single(calls);
         Assert.Equal(requested + 1, frame);
         Assert.True(isWaiting);
-        Assert.Equal(IsTingCardTests.ExampleText, json);
+        Assert.Equal(expected, json);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Frame.Game.Services.NetPacket;
 
-namespace Client.Tests.Net;
+namespace Core.Tests.Net;
 
 /// <summary>The client's own payload cipher with the key and IV the servers use.</summary>
 internal static class AesCbcCipher

@@ -1,7 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Engine.Diagnostics;
-using Frame.Game.Utility;
 using Mirel;
 
 namespace Frame.Game.Services.NetPacket;
@@ -10,17 +8,28 @@ namespace Frame.Game.Services.NetPacket;
 /// The client's one symmetric cipher: AES-128, CBC, PKCS#7, for packet payloads and script texts.
 /// Key and IV are the settings "PacketAesKey" and "PacketAesIV" of section "Mirel.Secrets"
 /// (16 ASCII characters each, shared with the servers and the script packaging). Every call makes
-/// its own cipher object, so calls from any thread are safe.
+/// its own cipher object, so calls from any thread are safe. Failures are logged through
+/// <see cref="CoreLog"/>.
 /// </summary>
-public sealed class AesEncryptionHelper : Singleton<AesEncryptionHelper>, IPayloadCipher
+public sealed class AesEncryptionHelper : IPayloadCipher
 {
     public const string SettingsSection = "Mirel.Secrets";
 
-    /// <summary>The configured cipher (the singleton's instance).</summary>
-    public AesEncryptionHelper()
-        : this(AppEngine.GetConfig(SettingsSection, "PacketAesKey"), AppEngine.GetConfig(SettingsSection, "PacketAesIV"))
-    {
-    }
+    private static AesEncryptionHelper? _instance;
+
+    /// <summary>
+    /// Makes the configured cipher behind <see cref="Instance"/>: set by the host that has a
+    /// configuration (the client sets one that reads its settings). Process-wide.
+    /// </summary>
+    public static Func<AesEncryptionHelper>? InstanceFactory { get; set; }
+
+    /// <summary>
+    /// The process-wide configured cipher, made by <see cref="InstanceFactory"/> on first use and kept
+    /// for the process. Main thread only.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No host has set <see cref="InstanceFactory"/>.</exception>
+    public static AesEncryptionHelper Instance => _instance ??= (InstanceFactory
+        ?? throw new InvalidOperationException("No configured cipher: the host sets AesEncryptionHelper.InstanceFactory."))();
 
     /// <summary>A cipher with an explicit key and IV (servers and tools that have no client configuration).</summary>
     public AesEncryptionHelper(string key, string iv)
@@ -60,14 +69,14 @@ public sealed class AesEncryptionHelper : Singleton<AesEncryptionHelper>, IPaylo
         }
         catch (Exception e) when (e is CryptographicException or ArgumentException)
         {
-            Log.Info("AESEncrypt exception!");
+            CoreLog.Info("AESEncrypt exception!");
             return null;
         }
     }
 
     /// <summary>
     /// The plain text without padding; when the last block does not unpad, the bytes decrypted
-    /// before it (after logging "AES Error e=..." on the engine's error channel); null on any other failure.
+    /// before it (after logging "AES Error e=..." on the error channel); null on any other failure.
     /// </summary>
     public byte[]? AESDecrypt(byte[] srcData)
     {
@@ -84,7 +93,7 @@ public sealed class AesEncryptionHelper : Singleton<AesEncryptionHelper>, IPaylo
             }
             catch (CryptographicException e)
             {
-                EngineLog.LogError("AES Error e=" + e.Message + "   type=" + e.GetType());
+                CoreLog.Error("AES Error e=" + e.Message + "   type=" + e.GetType());
             }
             finally
             {
@@ -94,7 +103,7 @@ public sealed class AesEncryptionHelper : Singleton<AesEncryptionHelper>, IPaylo
         }
         catch (Exception e) when (e is CryptographicException or ArgumentException)
         {
-            Log.Info("AESDecrypt exception!");
+            CoreLog.Info("AESDecrypt exception!");
             return null;
         }
     }

@@ -1,16 +1,11 @@
-using System.Security.Cryptography;
-using System.Text;
-using Engine.Diagnostics;
+using Core.Tests.Core;
 using Frame.Game.Services.NetPacket;
 
-namespace Client.Tests.Net;
+namespace Core.Tests.Net;
 
-public sealed class AesEncryptionHelperTests : IDisposable
+[Collection(ProcessLogSink.Name)]
+public sealed class AesEncryptionHelperTests
 {
-    private readonly TestEngine _engine = new();
-
-    public void Dispose() => _engine.Dispose();
-
     [Theory]
     [InlineData(0, 16)]
     [InlineData(15, 16)]
@@ -18,23 +13,11 @@ public sealed class AesEncryptionHelperTests : IDisposable
     [InlineData(1000, 1008)]
     public void Encryption_pads_to_whole_blocks_and_decryption_restores_the_input(int length, int expected)
     {
-        var cipher = AesEncryptionHelper.Instance;
+        var cipher = AesCbcCipher.Instance;
         var plain = Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
         var encrypted = cipher.AESEncrypt(plain)!;
         Assert.Equal(expected, encrypted.Length);
         Assert.Equal(plain, cipher.AESDecrypt(encrypted));
-    }
-
-    [Fact]
-    public void Configured_key_and_iv_are_the_shared_settings()
-    {
-        var cipher = AesEncryptionHelper.Instance;
-        Assert.Equal("Hv3!tR8^mZ2#wL6q", cipher.Key);
-        Assert.Equal("Kd7%nB4*xF1!sJ5z", cipher.IV);
-        using var reference = Aes.Create();
-        reference.Key = Encoding.UTF8.GetBytes(cipher.Key);
-        var expected = reference.EncryptCbc(Encoding.UTF8.GetBytes("东南西北"), Encoding.UTF8.GetBytes(cipher.IV));
-        Assert.Equal(expected, cipher.AESEncrypt(Encoding.UTF8.GetBytes("东南西北")));
     }
 
     [Fact]
@@ -44,11 +27,22 @@ public sealed class AesEncryptionHelperTests : IDisposable
         var plain = Enumerable.Repeat((byte)'x', 40).ToArray();
         var encrypted = cipher.AESEncrypt(plain)!;
         encrypted[^1] ^= 0x5A;
-        using var log = new LogCapture();
+        using var log = new CoreLogCapture();
         var result = cipher.AESDecrypt(encrypted);
         Assert.NotNull(result);
         Assert.Equal(plain.Take(32), result);
-        Assert.Contains(log.Messages(LogType.Error), m => m.StartsWith("AES Error e=", StringComparison.Ordinal) && m.Contains("   type=", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, m => m.StartsWith("AES Error e=", StringComparison.Ordinal) && m.Contains("   type=", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void No_input_gives_nothing_and_an_info_line(bool encrypt)
+    {
+        var cipher = AesCbcCipher.Instance;
+        using var log = new CoreLogCapture();
+        Assert.Null(encrypt ? cipher.AESEncrypt(null!) : cipher.AESDecrypt(null!));
+        Assert.Contains(encrypt ? "AESEncrypt exception!" : "AESDecrypt exception!", log.Infos);
     }
 
     [Fact]

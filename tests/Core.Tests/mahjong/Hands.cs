@@ -1,7 +1,7 @@
 using System.Globalization;
 using Frame.Game.Lobby;
 
-namespace Client.Tests.Mahjong;
+namespace Core.Tests.Mahjong;
 
 /// <summary>Hands for the mahjong tests, written by tile index ("0 1 2 27x3 30x2") or made at random.</summary>
 internal static class Hands

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Frame.Game.Lobby;
 
-namespace Client.Tests.Mahjong;
+namespace Core.Tests.Mahjong;
 
 public class WinDifferentialTests
 {

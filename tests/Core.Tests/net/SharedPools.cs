@@ -1,4 +1,4 @@
-namespace Client.Tests.Net;
+namespace Core.Tests.Net;
 
 /// <summary>
 /// Tests that rely on which object the process-wide pools hand out next; they run alone so that

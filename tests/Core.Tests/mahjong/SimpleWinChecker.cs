@@ -1,4 +1,4 @@
-namespace Client.Tests.Mahjong;
+namespace Core.Tests.Mahjong;
 
 /// <summary>
 /// A deliberately plain winning test for 14 tiles without wildcards, sharing nothing with the analysis:

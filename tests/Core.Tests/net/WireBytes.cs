@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Client.Tests.Net;
+namespace Core.Tests.Net;
 
 /// <summary>Writes packets field by field after the documented layout, independently of the builder.</summary>
 internal static class WireBytes

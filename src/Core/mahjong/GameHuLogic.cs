@@ -5,8 +5,8 @@ namespace Frame.Game.Lobby;
 /// <summary>
 /// Decides whether the tiles in a hand, with the declared melds, form a winning hand, classifies the
 /// win into a hand type, and lists the discards that leave the hand waiting. The analysis is free of
-/// the engine, so the game server and the benchmarks use it directly; only the deferred entry
-/// (fiber/) starts a fiber. An instance is used by one thread at a time; every call borrows its count
+/// the engine, so the game server and the benchmarks use it directly; only the client's deferred
+/// entry (<c>GameHuLogicFiber.AnalyseTingCard</c>) starts a fiber. An instance is used by one thread at a time; every call borrows its count
 /// arrays and intermediate results and returns them before it ends.
 /// </summary>
 public sealed partial class GameHuLogic : HuLogicBase

@@ -1,6 +1,6 @@
 using Frame.Game.Services;
 
-namespace Client.Tests.Net;
+namespace Core.Tests.Net;
 
 public sealed class PacketTests
 {

@@ -1,6 +1,6 @@
 using Frame.Game.Lobby;
 
-namespace Client.Tests.Mahjong;
+namespace Core.Tests.Mahjong;
 
 public class HuResultPoolTests
 {

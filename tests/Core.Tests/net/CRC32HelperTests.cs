@@ -1,7 +1,7 @@
 using System.Text;
 using Frame.Game.Services.NetPacket;
 
-namespace Client.Tests.Net;
+namespace Core.Tests.Net;
 
 public sealed class CRC32HelperTests
 {

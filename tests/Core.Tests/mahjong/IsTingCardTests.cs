@@ -1,10 +1,10 @@
 using Frame.Game.Lobby;
 
-namespace Client.Tests.Mahjong;
+namespace Core.Tests.Mahjong;
 
 public class IsTingCardTests
 {
-    internal const string ExampleText =
+    private const string ExampleText =
         """{"52":{"byHuCards":[{"card":53,"remain":2,"huResult":{"byComCount":4,"byCardData":[[1,0,1,2],[1,9,10,11],[1,18,19,20],[4,27,27,27]],"byJCardData":[31,31],"byHuType":1}}],"bHuType":false},"53":{"byHuCards":[{"card":52,"remain":1,"huResult":{"byComCount":4,"byCardData":[[1,0,1,2],[1,9,10,11],[1,18,19,20],[4,27,27,27]],"byJCardData":[30,30],"byHuType":1}}],"bHuType":false}}""";
 
     private readonly GameHuLogic _logic = new(34);

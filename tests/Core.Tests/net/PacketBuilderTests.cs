@@ -1,7 +1,7 @@
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
 
-namespace Client.Tests.Net;
+namespace Core.Tests.Net;
 
 public sealed class PacketBuilderTests
 {
@@ -288,22 +288,6 @@ public sealed class PacketBuilderTests
     }
 
     [Fact]
-    public void A_stream_cut_anywhere_resynchronises_after_noise_and_bad_packets()
-    {
-        var corrupted = Wire(2, Body(30));
-        corrupted[^1] ^= 1;
-        var oversized = WireBytes.Packet(new byte[16], 3, 0, totalLength: 20000);
-        byte[] stream = [.. _noise, .. Wire(1, Body(10)), .. corrupted, .. WireBytes.Tag[..5], .. oversized, .. Wire(4, null), .. Wire(5, Body(900))];
-
-        foreach (var chunk in new[] { 1, 5, 8, 31, 32, 33, 100, stream.Length })
-        {
-            var received = new StreamReceiver(Builder()).Feed(stream, chunk);
-
-            Assert.Equal([1u, 4u, 5u], received);
-        }
-    }
-
-    [Fact]
     public void Encoding_refuses_what_the_cipher_cannot_encrypt()
     {
         var packet = new Packet { MainCmd = 1, Data = Body(3) };
@@ -353,24 +337,5 @@ public sealed class PacketBuilderTests
         Assert.Null(builder.Encrypt([1, 2, 3]));
         Assert.Null(builder.Decrypt(new byte[16]));
         Assert.NotNull(builder.ToBytes(new Packet()));
-    }
-
-    /// <summary>A connection's receive path: a stream cut into receives of at most <c>chunk</c> bytes.</summary>
-    private sealed class StreamReceiver(IPacketBuilder builder)
-    {
-        private readonly ReceiveBuffer _buffer = new(builder);
-
-        public List<uint> Feed(byte[] stream, int chunk)
-        {
-            var received = new List<uint>();
-            for (var at = 0; at < stream.Length; at += chunk)
-            {
-                var part = stream.AsSpan(at, Math.Min(chunk, stream.Length - at));
-                part.CopyTo(_buffer.FreeSpace.Span);
-                _buffer.Commit(part.Length);
-                received.AddRange(ReceivedPacket.DrainFrom(_buffer).Select(p => p.MainCmd));
-            }
-            return received;
-        }
     }
 }

@@ -3,7 +3,7 @@ using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
 using Frame.Game.Utility;
 
-namespace Client.Tests.Net;
+namespace Core.Tests.Net;
 
 /// <summary>Behaviour that the buffer pool and the packet pool share.</summary>
 [Collection(SharedPools.Name)]

@@ -1,6 +1,6 @@
 using Frame.Game.Utility;
 
-namespace Client.Tests.Net;
+namespace Core.Tests.Net;
 
 public sealed class ByteBufferTests
 {
