@@ -89,7 +89,7 @@ public sealed class WidgetDemo
     {
         ComponentTypes.RegisterAssembly(typeof(Widget).Assembly);
         using var stream = typeof(WidgetDemo).Assembly.GetManifestResourceStream("Testing.WidgetDemo.prefab")!;
-        using var json = JsonDocument.Parse(stream, TemplateReader.DocumentOptions);
+        using var json = JsonDocument.Parse(stream, DescriptionJson.DocumentOptions);
         return new TemplateReader(new DemoAssets(WidgetDemoArt.CreateAtlas(), _font.Value)).Build(json.RootElement, "WidgetDemo.prefab");
     }
 

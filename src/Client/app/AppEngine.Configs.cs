@@ -7,10 +7,10 @@ namespace Mirel;
 public sealed partial class AppEngine
 {
     /// <summary>Name of the packaged configuration text and of the optional override file in the data folder (+ ".ini").</summary>
-    public const string ConfigsName = "AppConfigs";
+    public const string ConfigsName = EngineConfigs.PackagedName;
 
     /// <summary>Largest override file read, in bytes.</summary>
-    public const int MaxConfigOverrideBytes = 1024 * 1024;
+    public const int MaxConfigOverrideBytes = EngineConfigs.MaxFileBytes;
 
     private static readonly Dictionary<(string Section, string Key), string> _hostConfigs = [];
 

@@ -10,6 +10,12 @@ namespace Mirel;
 /// </summary>
 public sealed class EngineConfigs
 {
+    /// <summary>Name of the client's packaged configuration text (Resources/AppConfigs.txt) and of the optional override file in its data folder (+ ".ini").</summary>
+    public const string PackagedName = "AppConfigs";
+
+    /// <summary>Largest configuration file read, in bytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     /// <summary>The built-in defaults: none, every value comes from the packaged text.</summary>
     public const string DefaultEngineConfigs = "";
 

@@ -85,7 +85,7 @@ internal static class AssetFactory
             AssetKind.Manifest => AssetBundleManifest.Parse((byte[])prepared),
             AssetKind.AnimationClip => AnimationReader.ReadClip(ParseRoot(prepared, where), where, new TemplateReader()),
             AssetKind.AnimatorController => AnimationReader.ReadController(ParseRoot(prepared, where), where, new TemplateReader()),
-            AssetKind.Shader => ShaderDescription.Read(ParseRoot(prepared, where), where).Create(),
+            AssetKind.Shader => CreateShader(ShaderDescription.Read(ParseRoot(prepared, where), where)),
             _ => throw new AssetFormatException($"{where}: a {AssetKinds.Name(kind)} is not loaded as an asset"),
         };
         // Templates, manifests and shaders carry their own names (a shader is found by it).
@@ -108,11 +108,15 @@ internal static class AssetFactory
         return settings;
     }
 
+    /// <summary>Makes the shader, findable by name from then on.</summary>
+    private static Shader CreateShader(ShaderDescription description) =>
+        Shader.Create(description.Name, description.RenderQueue, description.VertexSource, description.FragmentSource);
+
     private static JsonElement ParseRoot(object prepared, string where)
     {
         try
         {
-            using var document = JsonDocument.Parse((byte[])prepared, TemplateReader.DocumentOptions);
+            using var document = JsonDocument.Parse((byte[])prepared, DescriptionJson.DocumentOptions);
             return document.RootElement.Clone();
         }
         catch (JsonException e)

@@ -27,18 +27,7 @@ public sealed class TextAsset : EngineObject
 
     public ReadOnlySpan<byte> ByteSpan => _bytes;
 
-    public string text => _text ??= DecodeUtf8(_bytes);
+    public string text => _text ??= Utf8Text.Decode(_bytes);
 
     public override string ToString() => text;
-
-    private static string DecodeUtf8(byte[] data)
-    {
-        ReadOnlySpan<byte> span = data;
-        var bom = Encoding.UTF8.Preamble;
-        if (span.StartsWith(bom))
-        {
-            span = span[bom.Length..];
-        }
-        return Encoding.UTF8.GetString(span);
-    }
 }

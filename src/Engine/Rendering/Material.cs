@@ -14,7 +14,7 @@ namespace Engine.Rendering;
 public sealed class Material : EngineObject
 {
     /// <summary>Queue of opaque geometry; transparent materials use 3000 and above.</summary>
-    public const int GeometryQueue = 2000;
+    public const int GeometryQueue = RenderQueues.Geometry;
 
     /// <summary>Queues from here on are drawn back to front, after the queues below (front to back).</summary>
     public const int TransparentQueueStart = 2500;
@@ -22,7 +22,7 @@ public sealed class Material : EngineObject
     /// <summary>The <see cref="renderQueue"/> value that means "the shader's queue".</summary>
     public const int ShaderQueue = -1;
 
-    public const int MaxQueue = 5000;
+    public const int MaxQueue = RenderQueues.Max;
 
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";

@@ -14,7 +14,7 @@ namespace Engine.Rendering;
 public sealed class Texture2D : Texture
 {
     /// <summary>Largest width or height, in pixels.</summary>
-    public const int MaxSize = 8192;
+    public const int MaxSize = ImageCodec.MaxSize;
 
     private byte[] _pixels;
     private int _width;

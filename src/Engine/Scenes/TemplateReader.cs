@@ -38,8 +38,6 @@ public sealed class TemplateReader(ITemplateReferenceResolver? resolver = null)
     private const BindingFlags MemberFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private int _built;
 
-    public static JsonDocumentOptions DocumentOptions { get; } = new() { MaxDepth = 64, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>Builds the template; <paramref name="where"/> names it in error messages.</summary>
     public SceneObject Build(JsonElement node, string where = "$")
     {

@@ -62,11 +62,11 @@ internal static partial class ArtFolder
     }
 
     /// <summary>The images an index lists, checked against their declared sizes, and their borders as the packer takes them (left, bottom, right, top).</summary>
-    private static (List<(string Name, Texture2D Image)> Images, Dictionary<string, int[]> Borders) ReadSheet(string folder, string atlasPath)
+    private static (List<(string Name, ImageCodec.Image Image)> Images, Dictionary<string, int[]> Borders) ReadSheet(string folder, string atlasPath)
     {
         var where = $"{atlasPath}/{IndexFile}";
         var index = Read(Path.Combine(folder, IndexFile), where, MaxIndexBytes);
-        var images = new List<(string, Texture2D)>();
+        var images = new List<(string, ImageCodec.Image)>();
         var borders = new Dictionary<string, int[]>(StringComparer.Ordinal);
         try
         {
@@ -84,9 +84,9 @@ internal static partial class ArtFolder
                 }
                 var image = Decode(Read(Path.Combine(folder, name + ".png"), $"{atlasPath}/{name}.png", ContentScanner.MaxFileBytes), $"{atlasPath}/{name}.png");
                 var (width, height) = (Member(sprite, "width", JsonValueKind.Number, where).GetInt32(), Member(sprite, "height", JsonValueKind.Number, where).GetInt32());
-                if ((width, height) != (image.width, image.height))
+                if ((width, height) != (image.Width, image.Height))
                 {
-                    throw new ContentException($"{where}: sprite '{name}' is listed as {width}x{height}, its image is {image.width}x{image.height}");
+                    throw new ContentException($"{where}: sprite '{name}' is listed as {width}x{height}, its image is {image.Width}x{image.Height}");
                 }
                 var border = Member(sprite, "border", JsonValueKind.Object, where);
                 int Side(string side) => Member(border, side, JsonValueKind.Number, where).GetInt32();
@@ -113,11 +113,11 @@ internal static partial class ArtFolder
     private static byte[] Read(string file, string path, long maxBytes) =>
         BoundedFile.TryReadAll(file, maxBytes) ?? throw new ContentException($"{path}: missing, unreadable or larger than {maxBytes} bytes");
 
-    private static Texture2D Decode(byte[] bytes, string path)
+    private static ImageCodec.Image Decode(byte[] bytes, string path)
     {
         try
         {
-            return Texture2D.Decode(bytes, path);
+            return ImageCodec.Decode(bytes);
         }
         catch (AssetFormatException e)
         {

@@ -22,13 +22,13 @@ internal static class AssetChecker
             switch (asset.Kind)
             {
                 case AssetKind.Texture:
-                    Texture2D.Decode(asset.Bytes);
+                    ImageCodec.Decode(asset.Bytes);
                     return [];
                 case AssetKind.Audio:
-                    AudioClip.Decode(asset.Bytes);
+                    AudioDecoder.Decode(asset.Bytes);
                     return [];
                 case AssetKind.Font:
-                    _ = new Font(asset.Bytes);
+                    FontFile.CountFaces(asset.Bytes);
                     return [];
                 case AssetKind.Text:
                     return [];
@@ -54,7 +54,7 @@ internal static class AssetChecker
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(asset.Bytes, TemplateReader.DocumentOptions);
+            document = JsonDocument.Parse(asset.Bytes, DescriptionJson.DocumentOptions);
         }
         catch (JsonException e)
         {
@@ -64,7 +64,7 @@ internal static class AssetChecker
         {
             if (asset.Kind == AssetKind.Scene)
             {
-                var scene = SceneDescription.Parse(new TextAsset(asset.Bytes).text);
+                var scene = SceneDescription.Parse(Utf8Text.Decode(asset.Bytes));
                 var expected = Path.GetFileNameWithoutExtension(asset.Path);
                 if (scene.Name != expected)
                 {

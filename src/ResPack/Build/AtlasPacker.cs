@@ -43,7 +43,7 @@ internal static class AtlasPacker
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(files);
         var borders = new Dictionary<string, int[]>(StringComparer.Ordinal);
-        var images = new List<(string Name, Texture2D Image)>();
+        var images = new List<(string Name, ImageCodec.Image Image)>();
         foreach (var (path, bytes) in files)
         {
             var inFolder = path[(folder.Length + 1)..];
@@ -58,7 +58,7 @@ internal static class AtlasPacker
             }
             try
             {
-                images.Add((Path.GetFileNameWithoutExtension(inFolder), Texture2D.Decode(bytes, inFolder)));
+                images.Add((Path.GetFileNameWithoutExtension(inFolder), ImageCodec.Decode(bytes)));
             }
             catch (AssetFormatException e)
             {
@@ -73,7 +73,7 @@ internal static class AtlasPacker
     /// named images with their borders (left, bottom, right, top) by sprite name; <paramref name="source"/>
     /// names the images' origin in faults.
     /// </summary>
-    public static (ContentAsset Texture, ContentAsset Template) Pack(string atlasPath, string source, List<(string Name, Texture2D Image)> images, IReadOnlyDictionary<string, int[]> borders)
+    public static (ContentAsset Texture, ContentAsset Template) Pack(string atlasPath, string source, List<(string Name, ImageCodec.Image Image)> images, IReadOnlyDictionary<string, int[]> borders)
     {
         ArgumentNullException.ThrowIfNull(atlasPath);
         ArgumentNullException.ThrowIfNull(images);
@@ -91,9 +91,8 @@ internal static class AtlasPacker
         {
             throw new ContentException($"{source}/{BordersFile}: no image for the sprite '{name}'");
         }
-        images.Sort(static (a, b) => b.Image.height != a.Image.height ? b.Image.height.CompareTo(a.Image.height) : string.CompareOrdinal(a.Name, b.Name));
-        var (width, height, places) = Place(images.Select(i => (i.Image.width, i.Image.height)).ToList());
-        var atlas = new Texture2D(width, height);
+        images.Sort(static (a, b) => b.Image.Height != a.Image.Height ? b.Image.Height.CompareTo(a.Image.Height) : string.CompareOrdinal(a.Name, b.Name));
+        var (width, height, places) = Place(images.Select(i => (i.Image.Width, i.Image.Height)).ToList());
         var pixels = new byte[width * height * 4];
         var names = new List<string>();
         var rects = new List<int[]>();
@@ -103,21 +102,20 @@ internal static class AtlasPacker
             var (name, image) = images[i];
             var (left, top) = places[i];
             // Shelves are laid out from the top; texture rows count from the bottom.
-            var bottom = height - top - image.height;
-            var imagePixels = image.PixelSpan;
-            for (var row = 0; row < image.height; row++)
+            var bottom = height - top - image.Height;
+            var imagePixels = image.Pixels.AsSpan();
+            for (var row = 0; row < image.Height; row++)
             {
-                imagePixels.Slice(row * image.width * 4, image.width * 4).CopyTo(pixels.AsSpan((((bottom + row) * width) + left) * 4));
+                imagePixels.Slice(row * image.Width * 4, image.Width * 4).CopyTo(pixels.AsSpan((((bottom + row) * width) + left) * 4));
             }
             names.Add(name);
-            rects.Add([left, bottom, image.width, image.height]);
+            rects.Add([left, bottom, image.Width, image.Height]);
             sides.Add(borders.GetValueOrDefault(name) ?? [0, 0, 0, 0]);
         }
-        atlas.LoadRawTextureData(pixels);
         var texturePath = atlasPath + ".png";
         var templatePath = atlasPath + ".prefab";
         var template = Template(Path.GetFileName(templatePath)[..^".prefab".Length], texturePath, names, rects, sides);
-        return (new ContentAsset(texturePath, AssetKind.Texture, atlas.EncodeToPNG()), new ContentAsset(templatePath, AssetKind.Template, template));
+        return (new ContentAsset(texturePath, AssetKind.Texture, ImageCodec.EncodePng(width, height, pixels)), new ContentAsset(templatePath, AssetKind.Template, template));
     }
 
     /// <summary>Shelf placement: the top-left corner of each rectangle (in the given order) and the texture size.</summary>
@@ -140,11 +138,11 @@ internal static class AtlasPacker
                 shelf = Math.Max(shelf, h);
             }
             var height = NextPowerOfTwo(y + shelf);
-            if (height <= width || width >= Texture2D.MaxSize)
+            if (height <= width || width >= ImageCodec.MaxSize)
             {
-                if (height > Texture2D.MaxSize)
+                if (height > ImageCodec.MaxSize || width > ImageCodec.MaxSize)
                 {
-                    throw new ContentException($"the sprites do not fit a {Texture2D.MaxSize} × {Texture2D.MaxSize} texture");
+                    throw new ContentException($"the sprites do not fit a {ImageCodec.MaxSize} × {ImageCodec.MaxSize} texture");
                 }
                 return (width, height, places);
             }
@@ -167,7 +165,7 @@ internal static class AtlasPacker
         var borders = new Dictionary<string, int[]>(StringComparer.Ordinal);
         try
         {
-            using var json = JsonDocument.Parse(bytes, TemplateReader.DocumentOptions);
+            using var json = JsonDocument.Parse(bytes, DescriptionJson.DocumentOptions);
             if (json.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new ContentException($"{path}: expected an object of sprite name to [left, bottom, right, top]");

@@ -52,18 +52,18 @@ internal static class ResourceSetBuilder
             var index = new BundleIndex(bundleName, kind, [.. group.Select(a => new BundleAssetInfo(a.EntryName, a.Path, a.Kind))]);
             files[bundleName] = BundleWriter.Write(index, [.. group.Select(a => a.Bytes)]);
         }
-        AssetBundleManifest manifest;
+        BundleDependencies manifest;
         try
         {
             // The script package stands in the manifest like any bundle: it depends on nothing.
-            manifest = AssetBundleManifest.FromDirectDependencies(scripts.Count > 0 ? new Dictionary<string, IReadOnlyCollection<string>>(direct) { [ScriptPackage.FileName] = [] } : direct);
+            manifest = BundleDependencies.FromDirectDependencies(scripts.Count > 0 ? new Dictionary<string, IReadOnlyCollection<string>>(direct) { [ScriptPackage.FileName] = [] } : direct);
         }
         catch (ArgumentException e)
         {
             throw new ContentException(e.Message, e);
         }
         var manifestIndex = new BundleIndex(options.Platform, BundleKind.Assets,
-            [new BundleAssetInfo(AssetBundleManifest.AssetName.ToLowerInvariant(), AssetBundleManifest.AssetName, AssetKind.Manifest)]);
+            [new BundleAssetInfo(BundleDependencies.AssetName.ToLowerInvariant(), BundleDependencies.AssetName, AssetKind.Manifest)]);
         files[options.Platform] = BundleWriter.Write(manifestIndex, [manifest.ToJson()]);
         var resFiles = files.Select(f => (options.SetPrefix + f.Key, f.Value)).ToList();
         var luaFiles = new List<(string, byte[])>();

@@ -13,12 +13,12 @@ namespace ResPack.Build;
 internal sealed record ScriptSettings(AesEncryptionHelper Cipher, bool BundleMode)
 {
     /// <summary>The client's packaged configuration, copied beside this tool by the build.</summary>
-    public static string PackagedConfiguration => Path.Combine(AppContext.BaseDirectory, "Resources", AppEngine.ConfigsName + ".txt");
+    public static string PackagedConfiguration => Path.Combine(AppContext.BaseDirectory, "Resources", EngineConfigs.PackagedName + ".txt");
 
     /// <summary>Reads the configuration file at <paramref name="path"/>; throws <see cref="ContentException"/> naming what is wrong.</summary>
     public static ScriptSettings Read(string path)
     {
-        var text = BoundedFile.TryReadText(path, AppEngine.MaxConfigOverrideBytes)
+        var text = BoundedFile.TryReadText(path, EngineConfigs.MaxFileBytes)
             ?? throw new ContentException($"the client configuration '{path}' is missing or unreadable");
         EngineConfigs configs;
         try

@@ -294,14 +294,14 @@ public sealed class AssetBundleTests : IDisposable
     [Fact]
     public void The_manifest_loads_from_memory_and_lists_dependencies_first()
     {
-        var manifest = AssetBundleManifest.FromDirectDependencies(new Dictionary<string, IReadOnlyCollection<string>>
+        var dependencies = BundleDependencies.FromDirectDependencies(new Dictionary<string, IReadOnlyCollection<string>>
         {
             ["ui/holder.prefab.ab"] = ["ui/bg.mat.ab", "ui/bg.png.ab"],
             ["ui/bg.mat.ab"] = ["ui/bg.png.ab"],
             ["ui/bg.png.ab"] = [],
         });
         var index = new BundleIndex("Linux", BundleKind.Assets, [new BundleAssetInfo("assetbundlemanifest", "AssetBundleManifest", AssetKind.Manifest)]);
-        var bundle = AssetBundle.LoadFromMemory(ResPack.Build.BundleWriter.Write(index, [manifest.ToJson()]))!;
+        var bundle = AssetBundle.LoadFromMemory(ResPack.Build.BundleWriter.Write(index, [dependencies.ToJson()]))!;
 
         var loaded = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
 

@@ -7,12 +7,15 @@ using WriteComponents = StbImageWriteSharp.ColorComponents;
 namespace Engine.Rendering;
 
 /// <summary>PNG and JPEG to RGBA pixels and back, rows bottom first. Thread-free: safe on worker threads.</summary>
-internal static class ImageCodec
+public static class ImageCodec
 {
-    /// <summary>Decoded RGBA pixels, bottom row first.</summary>
-    internal sealed record Image(int Width, int Height, byte[] Pixels);
+    /// <summary>Largest width or height of an image, in pixels (also the largest texture).</summary>
+    public const int MaxSize = 8192;
 
-    /// <summary>Decodes a PNG or JPEG; refuses other data and images larger than <see cref="Texture2D.MaxSize"/> on a side.</summary>
+    /// <summary>Decoded RGBA pixels, bottom row first.</summary>
+    public sealed record Image(int Width, int Height, byte[] Pixels);
+
+    /// <summary>Decodes a PNG or JPEG; refuses other data and images larger than <see cref="MaxSize"/> on a side.</summary>
     public static Image Decode(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -22,9 +25,9 @@ internal static class ImageCodec
             {
                 // The header first, so that a huge declared size is refused before anything is allocated.
                 var info = ImageInfo.FromStream(header) ?? throw new AssetFormatException("not a PNG or JPEG image");
-                if (info.Width <= 0 || info.Height <= 0 || info.Width > Texture2D.MaxSize || info.Height > Texture2D.MaxSize)
+                if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSize || info.Height > MaxSize)
                 {
-                    throw new AssetFormatException($"image size {info.Width}x{info.Height} is outside 1..{Texture2D.MaxSize} pixels a side");
+                    throw new AssetFormatException($"image size {info.Width}x{info.Height} is outside 1..{MaxSize} pixels a side");
                 }
             }
             var result = ImageResult.FromMemory(data, ReadComponents.RedGreenBlueAlpha);

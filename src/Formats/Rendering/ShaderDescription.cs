@@ -24,7 +24,7 @@ public sealed record ShaderDescription(string Name, int RenderQueue, string Vert
         }
         try
         {
-            using var document = JsonDocument.Parse(json, TemplateReader.DocumentOptions);
+            using var document = JsonDocument.Parse(json, DescriptionJson.DocumentOptions);
             return Read(document.RootElement, where);
         }
         catch (JsonException e)
@@ -33,17 +33,15 @@ public sealed record ShaderDescription(string Name, int RenderQueue, string Vert
         }
     }
 
-    /// <summary>Makes the shader (findable by name from then on). Main thread, with an engine running.</summary>
-    public Shader Create() => Shader.Create(Name, RenderQueue, VertexSource, FragmentSource);
-
-    internal static ShaderDescription Read(JsonElement root, string where)
+    /// <summary>Reads a description from its parsed JSON; throws <see cref="TemplateFormatException"/> naming the place of a fault.</summary>
+    public static ShaderDescription Read(JsonElement root, string where)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
             throw new TemplateFormatException($"{where}: expected an object");
         }
         string? name = null, vertex = null, fragment = null;
-        var queue = Material.GeometryQueue;
+        var queue = RenderQueues.Geometry;
         foreach (var member in root.EnumerateObject())
         {
             var at = $"{where}.{member.Name}";
@@ -55,9 +53,9 @@ public sealed record ShaderDescription(string Name, int RenderQueue, string Vert
                         : throw new TemplateFormatException($"{at}: expected the shader's name");
                     break;
                 case "renderQueue":
-                    queue = member.Value.TryGetInt32(out var q) && q is >= 0 and <= Material.MaxQueue
+                    queue = member.Value.TryGetInt32(out var q) && q is >= 0 and <= RenderQueues.Max
                         ? q
-                        : throw new TemplateFormatException($"{at}: expected a render queue from 0 to {Material.MaxQueue}");
+                        : throw new TemplateFormatException($"{at}: expected a render queue from 0 to {RenderQueues.Max}");
                     break;
                 case "vertex":
                     vertex = Source(member.Value, at);

@@ -4,7 +4,7 @@ namespace Engine.Scenes;
 
 /// <summary>
 /// A scene as text: <c>{ "name": "Start", "objects": [ template, ... ] }</c> with the templates of
-/// <see cref="TemplateReader"/>. Loading it builds fresh objects every time.
+/// the engine's <c>TemplateReader</c>. Loading it builds fresh objects every time.
 /// </summary>
 public sealed class SceneDescription
 {
@@ -23,7 +23,8 @@ public sealed class SceneDescription
 
     public int ObjectCount => _objects.Length;
 
-    internal IReadOnlyList<JsonElement> Objects => _objects;
+    /// <summary>The root templates, for the engine to build.</summary>
+    public IReadOnlyList<JsonElement> Objects => _objects;
 
     /// <summary>Reads and checks the outline of a description; templates are checked when built.</summary>
     public static SceneDescription Parse(string json)
@@ -36,7 +37,7 @@ public sealed class SceneDescription
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, TemplateReader.DocumentOptions);
+            document = JsonDocument.Parse(json, DescriptionJson.DocumentOptions);
         }
         catch (JsonException e)
         {

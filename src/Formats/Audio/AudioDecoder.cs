@@ -6,7 +6,7 @@ using NVorbis;
 namespace Engine.Audio;
 
 /// <summary>WAV (PCM or IEEE float) and Ogg Vorbis to interleaved float samples. Thread-free: safe on worker threads.</summary>
-internal static class AudioDecoder
+public static class AudioDecoder
 {
     /// <summary>Most sample values (frames × channels) one clip may hold: 64 M, 256 MB as floats.</summary>
     public const long MaxSampleValues = 64L * 1024 * 1024;
@@ -15,7 +15,7 @@ internal static class AudioDecoder
     public const int MaxFrequency = 384_000;
 
     /// <summary>The format of a sound file, its samples, and the file itself.</summary>
-    internal sealed record Sound(int Channels, int Frequency, int Frames, float[] Samples, byte[] Encoded);
+    public sealed record Sound(int Channels, int Frequency, int Frames, float[] Samples, byte[] Encoded);
 
     /// <summary>Reads header and every sample; throws <see cref="AssetFormatException"/> for data that is neither format or out of bounds.</summary>
     public static Sound Decode(byte[] data)
