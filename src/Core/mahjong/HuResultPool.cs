@@ -1,8 +1,9 @@
 namespace Frame.Game.Lobby;
 
 /// <summary>
-/// Idle <see cref="HP_Result"/> records lent to the analysis for one call. Unsynchronised: each thread
-/// has its own pool, so analyses on different threads (game tables on the server) never share records.
+/// Idle <see cref="HP_Result"/> records lent to the analysis for one call. Process-wide, one pool per
+/// thread, kept across engine runs. Unsynchronised: each thread has its own pool, so analyses on
+/// different threads (game tables on the server) never share records.
 /// </summary>
 public static class HuResultPool
 {

@@ -2,7 +2,8 @@ namespace Frame.Game.Utility;
 
 /// <summary>
 /// Process-wide pool of cleared <see cref="ByteBuffer"/>s, so that assembling a packet does not
-/// allocate 16 KiB each time. Callable from any thread; every operation holds the pool's lock.
+/// allocate 16 KiB each time; it outlives engine runs. Callable from any thread; every operation
+/// holds the pool's lock.
 /// A popped buffer belongs to its taker until dropped and must not be used after
 /// <see cref="DropPacket"/>; dropping a buffer twice is not detected.
 /// </summary>

@@ -4,7 +4,9 @@ namespace Frame.Game.Services;
 
 /// <summary>
 /// Process-wide pool of idle <see cref="Packet"/> records, shared by the receive thread, the
-/// socket's callback threads and the main thread; every operation holds the pool's lock.
+/// socket's callback threads and the main thread, and by the client and the server it embeds; it
+/// outlives engine runs (the network manager refills it when it initialises). Every operation
+/// holds the pool's lock.
 /// </summary>
 public static class NetPacketPool
 {
