@@ -70,9 +70,9 @@ internal sealed unsafe class UiBatchDrawer(Func<EngineTexture?, uint> textureOf,
     /// <summary>
     /// Draws a pass's UI batches; call inside the pass, with raylib's matrices set to the pass's
     /// camera and the depth test on, into a target <paramref name="targetHeight"/> pixels tall.
-    /// Batches that are not depth-tested go through the camera's projection flattened to the
-    /// depth of the near plane, so the camera's depth range does not cut them either (widgets lie
-    /// in the plane of their camera).
+    /// Batches that are not depth-tested go through the camera's projection with their depth
+    /// flattened to the middle of the range, so the near and far planes do not cut them either
+    /// (widgets lie in the plane of their camera, nearer than any near plane).
     /// </summary>
     public void DrawInPass(CameraPass pass, int targetHeight)
     {
