@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.Rendering;
 
 namespace Widgets;
 
@@ -47,12 +48,12 @@ public sealed class WidgetGeometry
         _glyphs.Clear();
     }
 
-    /// <summary>Appends the quads to <paramref name="vertices"/> and the glyphs to <paramref name="glyphs"/> in world space.</summary>
-    internal void WriteTo(Matrix4x4 localToWorld, List<WidgetVertex> vertices, List<WidgetGlyph> glyphs)
+    /// <summary>Appends the quads and the glyphs to <paramref name="batch"/> in world space.</summary>
+    internal void WriteTo(Matrix4x4 localToWorld, UiBatch batch)
     {
-        for (var i = 0; i < _positions.Count; i++)
+        for (var i = 0; i + 3 < _positions.Count; i += 4)
         {
-            vertices.Add(new WidgetVertex(Vector3.Transform(_positions[i], localToWorld), _uvs[i], _colors[i]));
+            batch.AddQuad(Corner(i, localToWorld), Corner(i + 1, localToWorld), Corner(i + 2, localToWorld), Corner(i + 3, localToWorld));
         }
         if (_glyphs.Count == 0)
         {
@@ -63,7 +64,9 @@ public sealed class WidgetGeometry
         foreach (var (codepoint, origin, size, color) in _glyphs)
         {
             var world = Vector3.Transform(new Vector3(origin, 0f), localToWorld);
-            glyphs.Add(new WidgetGlyph(codepoint, world, right, down, size, color));
+            batch.AddGlyph(new UiBatchGlyph(codepoint, world, right, down, size, color));
         }
     }
+
+    private UiBatchVertex Corner(int i, Matrix4x4 localToWorld) => new(Vector3.Transform(_positions[i], localToWorld), _uvs[i], _colors[i]);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Loop;
+using Engine.Rendering;
 
 namespace Widgets;
 
@@ -225,7 +226,7 @@ public sealed class WidgetPanel : Behaviour
             current.Add(widget);
             _geometry.Clear();
             widget.OnFill(_geometry, widget.color with { a = alpha });
-            _geometry.WriteTo(widget.Transform.LocalToWorldMatrix, current.VertexList, current.GlyphList);
+            _geometry.WriteTo(widget.Transform.LocalToWorldMatrix, current.batch);
         }
         foreach (var drawCall in _drawCalls)
         {
@@ -263,8 +264,8 @@ public sealed class WidgetPanel : Behaviour
         }
     }
 
-    /// <summary>The clipping region in world space as the box of its corners, cut to the regions of the panels above.</summary>
-    private (bool On, Vector3 Min, Vector3 Max) WorldClip()
+    /// <summary>The clipping region in world space as the box of its corners, cut to the regions of the panels above; null without clipping.</summary>
+    private UiClip? WorldClip()
     {
         var on = false;
         var min = new Vector3(float.NegativeInfinity);
@@ -283,6 +284,6 @@ public sealed class WidgetPanel : Behaviour
             max = Vector3.Min(max, Vector3.Max(a, b));
             on = true;
         }
-        return (on, min, max);
+        return on ? new UiClip(min, max) : null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine.Loop;
+using Engine.Rendering;
 using Widgets.Events;
 
 namespace Widgets;
@@ -12,6 +13,9 @@ namespace Widgets;
 internal sealed class WidgetSystem
 {
     private static readonly ConditionalWeakTable<EngineLoop, WidgetSystem> _systems = [];
+
+    /// <summary>Made for the running engine, whose frames then draw its draw calls.</summary>
+    public WidgetSystem() => FrameContributors.Add(new WidgetFrameContributor(this));
 
     public List<WidgetPanel> Panels { get; } = [];
 

@@ -17,12 +17,12 @@ public sealed class WidgetDemoTests
         var background = demo.Window.Transform.Find("Background")!.SceneObject.GetComponent<WidgetSprite>()!;
         Assert.NotNull(background.GetAtlasSprite());
         // The sliced background is the window's first draw: nine quads.
-        Assert.Equal(36, background.drawCall!.vertices.Count);
+        Assert.Equal(36, background.drawCall!.batch.Vertices.Length);
         Assert.NotNull(demo.Title.trueTypeFont);
         Assert.Equal("麻将 Mahjong 欢迎 Welcome", demo.Title.processedText);
         Assert.Equal(WidgetDemo.RowCount, demo.Rows.Count);
         var listPanel = demo.List.panel!;
-        Assert.True(listPanel.drawCalls.All(c => c.clipped));
+        Assert.True(listPanel.drawCalls.All(c => c.batch.Clip is not null));
         Assert.True(listPanel.drawCalls[0].renderQueue > demo.Window.GetComponent<WidgetPanel>()!.drawCalls[^1].renderQueue);
         Assert.Equal(-30f, demo.Rows[1].Transform.LocalPosition.Y);
     }

@@ -36,7 +36,7 @@ public sealed class WidgetPanelTests
         Assert.Equal(3002, frontTexture.drawCall!.renderQueue);
         Assert.Equal(3002, frontTexture.drawCall.material.renderQueue);
         Assert.Same(red, calls[0].material.mainTexture);
-        Assert.Equal(8, calls[0].vertices.Count);
+        Assert.Equal(8, calls[0].batch.Vertices.Length);
 
         front.depth = -1;
         stage.Step();
@@ -55,7 +55,7 @@ public sealed class WidgetPanelTests
 
         stage.Step();
 
-        var vertices = quad.drawCall!.vertices;
+        var vertices = quad.drawCall!.batch.Vertices.ToArray();
         var toScreen = vertices.Select(v => stage.Camera.WorldToScreenPoint(v.Position)).Select(p => new Vector2(MathF.Round(p.X), MathF.Round(p.Y))).ToArray();
         Assert.Equal([new(650f, 360f), new(650f, 380f), new(690f, 380f), new(690f, 360f)], toScreen);
         Assert.All(vertices, v => Assert.Equal(new Color(1f, 0f, 0f, 0.25f), v.Color));
@@ -78,12 +78,12 @@ public sealed class WidgetPanelTests
         stage.Step();
 
         var (outer, nested) = (stage.Panel.drawCalls[0], inner.drawCalls[0]);
-        Assert.True(outer.clipped);
-        Assert.Equal(new Vector2(590f, 310f), Screen(stage, outer.clipMin));
-        Assert.Equal(new Vector2(790f, 410f), Screen(stage, outer.clipMax));
+        var (outerClip, nestedClip) = (outer.batch.Clip!.Value, nested.batch.Clip!.Value);
+        Assert.Equal(new Vector2(590f, 310f), Screen(stage, outerClip.Min));
+        Assert.Equal(new Vector2(790f, 410f), Screen(stage, outerClip.Max));
         // The inner region (-200..0 across) is cut to the outer one (-50..150 across, -50..50 up).
-        Assert.Equal(new Vector2(590f, 310f), Screen(stage, nested.clipMin));
-        Assert.Equal(new Vector2(640f, 410f), Screen(stage, nested.clipMax));
+        Assert.Equal(new Vector2(590f, 310f), Screen(stage, nestedClip.Min));
+        Assert.Equal(new Vector2(640f, 410f), Screen(stage, nestedClip.Max));
         Assert.True(inner.IsVisible(stage.Panel.Transform.TransformPoint(new Vector3(-40f, 0f, 0f))));
         Assert.False(inner.IsVisible(stage.Panel.Transform.TransformPoint(new Vector3(-60f, 0f, 0f))));
         Assert.False(inner.IsVisible(stage.Panel.Transform.TransformPoint(new Vector3(10f, 0f, 0f))));

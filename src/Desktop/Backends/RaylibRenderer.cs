@@ -9,23 +9,22 @@ namespace Desktop.Backends;
 
 /// <summary>
 /// Draws the engine's frames into the raylib window: every camera pass in order (into its render
-/// texture or the screen), the overlay canvases over them, then the GUI pass; reads the drawn frame back for
+/// texture or the screen) with its UI batches, the UI overlays over them, then the GUI pass; reads the drawn frame back for
 /// <c>Texture2D.ReadPixels</c>. Create it once the window is open; it owns the GPU copies of what
 /// it drew. Main thread, inside the frame.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IFrameReadback, IDisposable
 {
-    private readonly SceneDrawer _scene = new();
     private readonly FontCache _fonts = new();
+    private readonly SceneDrawer _scene;
     private readonly GuiPainter _gui;
-    private readonly WidgetDrawer _widgets;
     private int _frame;
 
     public RaylibRenderer()
     {
         (DeviceName, DeviceVersion) = GraphicsDeviceInfo.Read();
+        _scene = new SceneDrawer(_fonts);
         _gui = new GuiPainter(_fonts);
-        _widgets = new WidgetDrawer(_fonts);
     }
 
     public string DeviceName { get; }
@@ -39,7 +38,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IFrameReadback, IDisposab
     {
         ArgumentNullException.ThrowIfNull(frame);
         _scene.BeginFrame(++_frame);
-        _widgets.BeginFrame(_frame);
         var passes = frame.Passes;
         if (!CoversScreen(passes))
         {
@@ -49,7 +47,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IFrameReadback, IDisposab
         foreach (var pass in passes)
         {
             _scene.DrawPass(pass, frame);
-            _widgets.DrawPass(pass);
         }
         _scene.DrawOverlays(frame);
     }
@@ -64,9 +61,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IFrameReadback, IDisposab
 
     public void Dispose()
     {
-        _widgets.Dispose();
-        _fonts.Dispose();
         _scene.Dispose();
+        _fonts.Dispose();
     }
 
     /// <summary>Whether the first screen pass clears the whole screen before anything is drawn on it.</summary>

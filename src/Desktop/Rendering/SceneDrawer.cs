@@ -1,5 +1,6 @@
 using System.Numerics;
 using Desktop.Backends;
+using Desktop.Text;
 using Engine.Rendering;
 using Raylib_cs;
 using EngineMaterial = Engine.Rendering.Material;
@@ -12,8 +13,8 @@ namespace Desktop.Rendering;
 /// Draws camera passes with raylib: the viewport (cleared as the camera asks), the camera's
 /// view and projection, then each draw in order: meshes (<see cref="MeshDraws"/>) with the
 /// material's program, colour, main texture and (for programs from resources) every named
-/// property; lines as camera-facing strips through raylib's batch. Blended programs draw without
-/// writing depth. Needs the GL context; main thread, inside the frame.
+/// property; lines as camera-facing strips through raylib's batch; then the pass's UI batches
+/// (<see cref="UiBatchDrawer"/>). Blended programs draw without writing depth. Needs the GL context; main thread, inside the frame.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
@@ -23,13 +24,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly List<LineVertex> _line = [];
     private readonly MeshDraws _draws = new();
     private readonly uint _white = Rlgl.GetTextureIdDefault();
-    private readonly CanvasDrawer _canvases;
+    private readonly UiBatchDrawer _ui;
     private int _frame;
 
     // The framebuffer the pass draws into, 0 for the screen.
     private uint _framebuffer;
 
-    public SceneDrawer() => _canvases = new CanvasDrawer(Sampled);
+    public SceneDrawer(FontCache fonts) => _ui = new UiBatchDrawer(Sampled, fonts);
 
     public int MeshCount => _meshes.Count;
 
@@ -106,7 +107,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         _draws.Release();
-        _canvases.DrawInPass(pass.Canvases);
+        _ui.DrawInPass(pass, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -124,8 +125,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    /// <summary>Draws the frame's overlay canvases over the passes drawn so far.</summary>
-    public void DrawOverlays(RenderFrame frame) => _canvases.DrawOverlays(frame.Overlays);
+    /// <summary>Draws the frame's UI overlays over the passes drawn so far.</summary>
+    public void DrawOverlays(RenderFrame frame) => _ui.DrawOverlays(frame.Overlays);
 
     public void Dispose()
     {

@@ -7,13 +7,13 @@ using Engine.Rendering;
 namespace Engine.CanvasUI;
 
 /// <summary>
-/// The root of a piece of canvas UI: the graphics below it are drawn as one batch, in hierarchy
-/// order. A screen canvas (overlay, or camera with a camera) drives its own rectangle every frame:
+/// The root of a piece of canvas UI: the graphics below it are drawn in hierarchy order, one UI
+/// batch each. A screen canvas (overlay, or camera with a camera) drives its own rectangle every frame:
 /// it spans the screen (or the camera's viewport) in canvas units of <see cref="scaleFactor"/>
 /// pixels, so world coordinates of an overlay are screen pixels, origin at the bottom left. Overlays
 /// are drawn after every camera, lower <see cref="sortingOrder"/> first (equal ones in the order
 /// they were enabled); camera and world canvases inside the passes of the cameras that show them.
-/// A canvas below another enabled canvas is part of that one's batch. Layout and quads are built
+/// A canvas below another enabled canvas is drawn as part of that one. Layout and quads are built
 /// in the render phase; <see cref="ForceUpdateCanvases"/> lays out at once. Main thread.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
@@ -36,7 +36,7 @@ public sealed class Canvas : Behaviour
     [SerializeField]
     private float _referencePixelsPerUnit = DefaultReferencePixelsPerUnit;
 
-    private CanvasBatch? _batch;
+    private CanvasBatches? _batches;
 
     public RenderMode renderMode
     {
@@ -113,7 +113,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Drawn over the camera passes in screen pixels: an overlay, or a camera canvas without a camera.</summary>
     internal bool IsScreenOverlay => _renderMode == RenderMode.ScreenSpaceOverlay || (_renderMode == RenderMode.ScreenSpaceCamera && worldCamera is null);
 
-    internal CanvasBatch Batch => _batch ??= new CanvasBatch(this);
+    internal CanvasBatches Batches => _batches ??= new CanvasBatches();
 
     /// <summary>Lays out every enabled root canvas now (drives screen canvases' rectangles, runs layout groups and fitters).</summary>
     public static void ForceUpdateCanvases() => EngineLoop.Current.World.Render.Canvases.LayOut();

@@ -5,15 +5,17 @@ namespace Engine.CanvasUI;
 
 /// <summary>
 /// The enabled canvases of one engine, in the order they were enabled, and their part of each
-/// frame: in the render phase every root canvas is fitted to its screen, laid out and turned into
-/// its batch, which goes to the frame's overlays or to the passes of the cameras that draw it.
-/// Main thread.
+/// frame (the engine's first frame contributor): in the render phase every root canvas is fitted
+/// to its screen, laid out and turned into its UI batches, which go to the frame's overlays or to
+/// the passes of the cameras that draw it. Main thread.
 /// </summary>
-internal sealed class CanvasRegistry
+internal sealed class CanvasRegistry : IFrameContributor
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<Graphic> _graphics = [];
     private readonly List<UIVertex> _scratch = [];
+    private readonly List<Canvas> _drawn = [];
+    private readonly List<Canvas> _sorted = [];
 
     public void Add(Canvas canvas) => _canvases.Add(canvas);
 
@@ -32,10 +34,14 @@ internal sealed class CanvasRegistry
         }
     }
 
-    /// <summary>Lays out and batches every root canvas into <paramref name="frame"/>, whose camera passes are already prepared.</summary>
-    public void Prepare(RenderFrame frame)
+    /// <summary>
+    /// Lays out and batches every root canvas, then hands the batches to the frame: overlays by
+    /// sorting order (their <see cref="Canvas.renderOrder"/>), and to each pass those of the canvases
+    /// its camera draws, by sorting layer and order, then the farther first.
+    /// </summary>
+    public void Contribute(FrameWriter frame)
     {
-        var overlays = frame.OverlayList;
+        _drawn.Clear();
         foreach (var canvas in _canvases)
         {
             canvas.renderOrder = -1;
@@ -46,26 +52,47 @@ internal sealed class CanvasRegistry
             canvas.FitToScreen();
             LayoutPass.Run(canvas.Transform);
             CanvasGraphics.Collect(canvas, _graphics);
-            var batch = canvas.Batch;
-            batch.Build(_graphics, _scratch);
-            if (canvas.IsScreenOverlay)
-            {
-                Insert(overlays, batch, Vector3.Zero, Vector3.Zero);
-                continue;
-            }
-            foreach (var pass in frame.Passes)
-            {
-                if (DrawnBy(canvas, pass.Camera))
-                {
-                    Insert(pass.CanvasList, batch, pass.Position, pass.Camera.Transform.Forward);
-                }
-            }
+            canvas.Batches.Build(_graphics, _scratch, depthTested: !canvas.IsScreenOverlay);
+            _drawn.Add(canvas);
         }
         _graphics.Clear();
         _scratch.Clear();
-        for (var i = 0; i < overlays.Count; i++)
+
+        Sort(camera: null, Vector3.Zero, Vector3.Zero);
+        for (var i = 0; i < _sorted.Count; i++)
         {
-            overlays[i].Canvas.renderOrder = i;
+            _sorted[i].renderOrder = i;
+            foreach (var batch in _sorted[i].Batches.Built)
+            {
+                frame.AddOverlay(batch);
+            }
+        }
+        foreach (var pass in frame.Passes)
+        {
+            var camera = pass.Camera;
+            Sort(camera, pass.Position, camera.Transform.Forward);
+            foreach (var canvas in _sorted)
+            {
+                foreach (var batch in canvas.Batches.Built)
+                {
+                    frame.Add(pass, batch);
+                }
+            }
+        }
+        _drawn.Clear();
+        _sorted.Clear();
+    }
+
+    /// <summary>Fills the sorted list, in drawing order, with the canvases built this frame that <paramref name="camera"/> draws (the overlays for none).</summary>
+    private void Sort(Camera? camera, Vector3 eye, Vector3 forward)
+    {
+        _sorted.Clear();
+        foreach (var canvas in _drawn)
+        {
+            if (camera is null ? canvas.IsScreenOverlay : !canvas.IsScreenOverlay && DrawnBy(canvas, camera))
+            {
+                Insert(_sorted, canvas, eye, forward);
+            }
         }
     }
 
@@ -74,18 +101,18 @@ internal sealed class CanvasRegistry
         : ReferenceEquals(canvas.worldCamera, camera);
 
     /// <summary>
-    /// Inserts after every batch that does not come later (a stable order for the few canvases of a
+    /// Inserts after every canvas that does not come later (a stable order for the few canvases of a
     /// frame): by sorting layer and order, then (in a pass) the farther first, so that nearer ones
     /// blend over them.
     /// </summary>
-    private static void Insert(List<CanvasBatch> list, CanvasBatch batch, Vector3 eye, Vector3 forward)
+    private static void Insert(List<Canvas> list, Canvas canvas, Vector3 eye, Vector3 forward)
     {
         var i = list.Count;
-        while (i > 0 && Compare(list[i - 1].Canvas, batch.Canvas, eye, forward) > 0)
+        while (i > 0 && Compare(list[i - 1], canvas, eye, forward) > 0)
         {
             i--;
         }
-        list.Insert(i, batch);
+        list.Insert(i, canvas);
     }
 
     private static int Compare(Canvas a, Canvas b, Vector3 eye, Vector3 forward)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Engine.CanvasUI;
 using Engine.Gui;
 using Engine.Mathematics;
 
@@ -8,12 +7,12 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// What one camera draws in a frame, prepared by the engine: where (target and viewport), how
-/// (matrices, clear) and the draws in order. Valid until the next frame is prepared.
+/// (matrices, clear), the draws in order and the UI batches drawn after them. Valid until the next frame is prepared.
 /// </summary>
 public sealed class CameraPass
 {
     private readonly List<DrawItem> _items = [];
-    private readonly List<CanvasBatch> _canvases = [];
+    private readonly List<UiBatch> _uiBatches = [];
 
     internal CameraPass()
     {
@@ -42,12 +41,16 @@ public sealed class CameraPass
     /// <summary>The draws, in drawing order.</summary>
     public ReadOnlySpan<DrawItem> Items => CollectionsMarshal.AsSpan(_items);
 
-    /// <summary>Camera canvases of this camera and world canvases it shows, drawn after <see cref="Items"/> in this order (world space).</summary>
-    public ReadOnlySpan<CanvasBatch> Canvases => CollectionsMarshal.AsSpan(_canvases);
+    /// <summary>
+    /// The UI drawn after <see cref="Items"/>, in this order (world space), as the frame's
+    /// contributors added it: first the camera canvases of this camera and the world canvases it
+    /// shows, then the batches of the contributors added to the engine run.
+    /// </summary>
+    public ReadOnlySpan<UiBatch> UiBatches => CollectionsMarshal.AsSpan(_uiBatches);
 
     internal List<DrawItem> ItemList => _items;
 
-    internal List<CanvasBatch> CanvasList => _canvases;
+    internal List<UiBatch> UiBatchList => _uiBatches;
 
     internal void Begin(Camera camera, RenderTexture? target, Rect viewport)
     {
@@ -60,6 +63,6 @@ public sealed class CameraPass
         Clear = camera.clearFlags;
         Background = camera.backgroundColor;
         _items.Clear();
-        _canvases.Clear();
+        _uiBatches.Clear();
     }
 }

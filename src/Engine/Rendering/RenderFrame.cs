@@ -1,19 +1,18 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Engine.CanvasUI;
 using Engine.Mathematics;
 
 namespace Engine.Rendering;
 
 /// <summary>
 /// A frame's drawing as the engine hands it to the render backend: one pass per camera in
-/// drawing order, and the lighting. The engine reuses this object every frame, so a backend reads
+/// drawing order, the UI overlays, and the lighting. The engine reuses this object every frame, so a backend reads
 /// it during <see cref="Backends.IRenderBackend.Render"/> and keeps nothing of it.
 /// </summary>
 public sealed class RenderFrame
 {
     private readonly List<CameraPass> _passes = [];
-    private readonly List<CanvasBatch> _overlays = [];
+    private readonly List<UiBatch> _overlays = [];
     private int _used;
 
     internal RenderFrame()
@@ -23,8 +22,8 @@ public sealed class RenderFrame
     /// <summary>The passes of this frame, in drawing order.</summary>
     public ReadOnlySpan<CameraPass> Passes => CollectionsMarshal.AsSpan(_passes)[.._used];
 
-    /// <summary>The screen overlay canvases, drawn after every pass in this order (screen pixels, origin at the bottom left).</summary>
-    public ReadOnlySpan<CanvasBatch> Overlays => CollectionsMarshal.AsSpan(_overlays);
+    /// <summary>The UI drawn over every pass, in this order (screen pixels, origin at the bottom left): the screen overlay canvases.</summary>
+    public ReadOnlySpan<UiBatch> Overlays => CollectionsMarshal.AsSpan(_overlays);
 
     public Color AmbientLight { get; internal set; }
 
@@ -34,7 +33,7 @@ public sealed class RenderFrame
     /// <summary>Colour times intensity of the main directional light; black when there is none.</summary>
     public Color LightColor { get; internal set; }
 
-    internal List<CanvasBatch> OverlayList => _overlays;
+    internal List<UiBatch> OverlayList => _overlays;
 
     internal void Reset()
     {

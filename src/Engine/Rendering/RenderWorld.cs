@@ -6,18 +6,22 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The rendering model of one engine: enabled cameras in drawing order, enabled renderers and
-/// lights, shaders by name, ambient light and lightmaps; and the preparation of each frame's
-/// draw lists for the backend. Main thread.
+/// lights, shaders by name, ambient light and lightmaps, the frame contributors; and the
+/// preparation of each frame's draw lists for the backend. Main thread.
 /// </summary>
 public sealed class RenderWorld
 {
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<Light> _lights = [];
-    private readonly RenderFrame _frame = new();
+    private readonly RenderFrame _frame;
+    private readonly FrameWriter _writer;
 
     internal RenderWorld()
     {
+        _frame = new RenderFrame();
+        _writer = new FrameWriter(_frame);
+        Contributors = [Canvases];
     }
 
     /// <summary>Enabled cameras, lowest depth first (drawn first); equal depths in the order they were enabled.</summary>
@@ -30,6 +34,9 @@ public sealed class RenderWorld
 
     internal CanvasRegistry Canvases { get; } = new();
 
+    /// <summary>Asked for their UI batches in this order once the passes of a frame are prepared.</summary>
+    internal List<IFrameContributor> Contributors { get; }
+
     internal Color AmbientLight { get; set; } = new(0.4f, 0.4f, 0.4f);
 
     internal LightmapData[] Lightmaps { get; set; } = [];
@@ -37,7 +44,7 @@ public sealed class RenderWorld
     /// <summary>
     /// Builds this frame's passes: for every enabled camera in order, the renderers on a layer it
     /// shows whose bounds reach into its view, once per material, sorted by <see cref="DrawOrder"/>;
-    /// then the canvases (overlays, and the canvases of each pass).
+    /// then the UI batches of every contributor in turn.
     /// </summary>
     internal RenderFrame Prepare()
     {
@@ -63,7 +70,19 @@ public sealed class RenderWorld
             pass.Begin(camera, target, viewport);
             Collect(pass);
         }
-        Canvases.Prepare(frame);
+        _writer.IsOpen = true;
+        try
+        {
+            // By index: a contributor may add another one, which then contributes to this frame too.
+            for (var i = 0; i < Contributors.Count; i++)
+            {
+                Contributors[i].Contribute(_writer);
+            }
+        }
+        finally
+        {
+            _writer.IsOpen = false;
+        }
         return frame;
     }
 

@@ -5,6 +5,8 @@ using Engine.Gui;
 using Engine.Platform;
 using Engine.Rendering;
 using Raylib_cs;
+using Widgets;
+using Widgets.Sprites;
 using Color = Engine.Mathematics.Color;
 using Material = Engine.Rendering.Material;
 using Mesh = Engine.Rendering.Mesh;
@@ -20,6 +22,8 @@ public sealed class WindowRenderingTests
 {
     private const int Width = 160;
     private const int Height = 120;
+
+    private static readonly Color _orange = new(1f, 0.5f, 0f);
 
     private static Camera MakeCamera(Color background, float depth = 0f)
     {
@@ -110,18 +114,45 @@ public sealed class WindowRenderingTests
         static void SampleAt(Mesh mesh, float u) => mesh.uv = [new(u, 0.5f), new(u, 0.5f), new(u, 0.5f), new(u, 0.5f)];
     }
 
+    /// <summary>A render texture that a camera drawn before the others clears to orange (it shows layer 8 alone, where nothing is).</summary>
+    private static RenderTexture OrangeTarget()
+    {
+        var target = new RenderTexture(32, 32);
+        var offscreen = MakeCamera(_orange, depth: -1f);
+        offscreen.targetTexture = target;
+        offscreen.cullingMask = 1 << 8;
+        return target;
+    }
+
     [Fact]
     public void A_camera_can_draw_into_a_render_texture_that_a_material_shows()
     {
         using var engine = new WindowedEngine(Width, Height);
-        var target = new RenderTexture(32, 32);
-        var offscreen = MakeCamera(new Color(1f, 0.5f, 0f), depth: -1f);
-        offscreen.targetTexture = target;
-        offscreen.cullingMask = 1 << 8;
+        var target = OrangeTarget();
         MakeCamera(Color.black).cullingMask = ~(1 << 8);
         Quad(new Material(Shader.UnlitTexture) { mainTexture = target });
 
-        AssertNear(new Color(1f, 0.5f, 0f), Centre(engine.StepAndCapture()));
+        AssertNear(_orange, Centre(engine.StepAndCapture()));
+    }
+
+    [Fact]
+    public void A_widget_shows_the_render_texture_a_camera_draws_into()
+    {
+        using var engine = new WindowedEngine(Width, Height);
+        var target = OrangeTarget();
+        var root = new SceneObject("UI Root").AddComponent<WidgetRoot>();
+        root.manualHeight = Height;
+        var eye = WidgetTools.AddChild(root.SceneObject, "Camera");
+        var camera = eye.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 1f;
+        camera.backgroundColor = Color.black;
+        var picture = WidgetTools.AddWidget<WidgetTexture>(WidgetTools.AddChild(eye, "Panel").AddComponent<WidgetPanel>().SceneObject, "Picture");
+        picture.texture = target;
+        picture.width = 60;
+        picture.height = 60;
+
+        AssertNear(_orange, Centre(engine.StepAndCapture()));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Engine.Backends;
 using Engine.CanvasUI;
 using Engine.Gui;
 using Engine.Mathematics;
+using Engine.Rendering;
 using static Engine.Tests.CanvasUI.Ui;
 
 namespace Engine.Tests.CanvasUI;
@@ -15,7 +16,7 @@ public sealed class ImageTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     /// <summary>An image whose rectangle starts at its pivot (0, 0), so local and rectangle coordinates agree.</summary>
-    private static Image ImageOfSize(Vector2 size, Engine.Rendering.Sprite? sprite)
+    private static Image ImageOfSize(Vector2 size, Sprite? sprite)
     {
         var image = Image("Image", Overlay().Transform, Vector2.Zero, Vector2.Zero, size);
         image.rectTransform.pivot = Vector2.Zero;
@@ -33,7 +34,7 @@ public sealed class ImageTests : IDisposable
     private static float[] Distinct(IEnumerable<float> values) => [.. values.Distinct().Order()];
 
     // A 32 x 32 sprite at (16, 0) of a 64 x 64 texture, with borders left 4, bottom 6, right 8, top 10.
-    private static Engine.Rendering.Sprite Framed(float pixelsPerUnit = 100f) =>
+    private static Sprite Framed(float pixelsPerUnit = 100f) =>
         Sprite(64, 64, new Rect(16f, 0f, 32f, 32f), pixelsPerUnit, new Vector4(4f, 6f, 8f, 10f));
 
     [Fact]
@@ -133,7 +134,7 @@ public sealed class ImageTests : IDisposable
     }
 
     [Fact]
-    public void A_frame_hands_over_the_overlays_in_sorting_order_with_their_quads_in_screen_pixels()
+    public void A_frame_hands_over_the_overlays_in_sorting_order_one_batch_per_graphic_in_screen_pixels_tinted_by_the_material()
     {
         var front = Overlay("Front", sortingOrder: 5);
         var back = Overlay("Back", sortingOrder: -1);
@@ -143,24 +144,25 @@ public sealed class ImageTests : IDisposable
         var hidden = Image("Hidden", front.Transform, Vector2.Zero, Vector2.Zero, new Vector2(20f, 10f));
         hidden.SceneObject.SetActive(false);
         var panel = Image("Panel", back.Transform, Vector2.One, Vector2.Zero, new Vector2(20f, 10f));
+        panel.color = new Color(1f, 0.5f, 1f, 1f);
+        panel.material = new Material(Shader.UnlitTransparent) { color = new Color(0.5f, 1f, 1f, 0.5f) };
         var over = Image("Over", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4f, 4f));
 
         _engine.Step();
 
         var frame = ((NullRenderer)_engine.Loop.Backends.Renderer).LastFrame!;
-        Assert.Equal([back, front], frame.Overlays.ToArray().Select(b => b.Canvas));
+        var overlays = frame.Overlays.ToArray();
+        // The back canvas first; children are drawn after (over) their parents.
+        Assert.Equal([panel, over, badge], overlays.Select(b => b.Source));
         Assert.Equal((0, 1), (back.renderOrder, front.renderOrder));
-        Assert.True(frame.Overlays[0].IsOverlay);
-        var draws = frame.Overlays[1].Draws.ToArray();
-        var draw = Assert.Single(draws);
-        Assert.Same(badge, draw.Graphic);
-        Assert.Same(sprite.texture, draw.Texture);
-        Assert.Same(Graphic.defaultGraphicMaterial, draw.Material);
-        var quad = frame.Overlays[1].Vertices.Slice(draw.FirstVertex, draw.VertexCount).ToArray();
-        Assert.Equal(new Vector3(50f, 35f, 0f), quad[0].position);
-        Assert.Equal(new Vector3(70f, 45f, 0f), quad[2].position);
-        // Children are drawn after (over) their parents.
-        Assert.Equal([panel, over], frame.Overlays[0].Draws.ToArray().Select(d => d.Graphic));
         Assert.Equal((0, 1, -1), (panel.depth, over.depth, hidden.depth));
+        Assert.All(overlays, b => Assert.False(b.DepthTested));
+        var badgeBatch = overlays[2];
+        Assert.Same(sprite.texture, badgeBatch.Texture);
+        var quad = badgeBatch.Vertices.ToArray();
+        Assert.Equal(4, quad.Length);
+        Assert.Equal(new Vector3(50f, 35f, 0f), quad[0].Position);
+        Assert.Equal(new Vector3(70f, 45f, 0f), quad[2].Position);
+        Assert.All(overlays[0].Vertices.ToArray(), v => Assert.Equal(new Color(0.5f, 0.5f, 1f, 0.5f), v.Color));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Widgets.Sprites;
 
 namespace Widgets.Tests.Sprites;
@@ -98,10 +99,11 @@ public sealed class WidgetSpriteTests
     {
         var geometry = new WidgetGeometry();
         widget.OnFill(geometry, Color.white);
-        var vertices = new List<WidgetVertex>();
-        geometry.WriteTo(System.Numerics.Matrix4x4.Identity, vertices, []);
+        var batch = new UiBatch();
+        geometry.WriteTo(System.Numerics.Matrix4x4.Identity, batch);
+        var vertices = batch.Vertices;
         var quads = new List<(Vector2, Vector2, Vector2, Vector2)>();
-        for (var i = 0; i < vertices.Count; i += 4)
+        for (var i = 0; i < vertices.Length; i += 4)
         {
             var (bl, tr) = (vertices[i], vertices[i + 2]);
             quads.Add((new Vector2(bl.Position.X, bl.Position.Y), new Vector2(tr.Position.X, tr.Position.Y), bl.Uv, tr.Uv));

@@ -102,15 +102,16 @@ public sealed class WidgetLabelTests
 
         var call = label.drawCall!;
         Assert.True(call.drawsGlyphs);
-        Assert.Null(call.font);
-        Assert.Equal(['a', 'b'], call.glyphs.Select(g => g.Codepoint));
-        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), call.glyphs[1].Color);
-        Assert.Equal(20f, call.glyphs[0].Size);
+        Assert.Null(call.batch.Font);
+        var glyphs = call.batch.Glyphs.ToArray();
+        Assert.Equal(['a', 'b'], glyphs.Select(g => g.Codepoint));
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), glyphs[1].Color);
+        Assert.Equal(20f, glyphs[0].Size);
         // Right-aligned: the last glyph ends at the right edge (x 100 around the centred pivot); the line top is the top (y 10).
         var metrics = label.metrics;
-        var endOfB = call.glyphs[1].Origin.X + (metrics.Advance('b', 20f) * call.glyphs[1].Right.X);
+        var endOfB = glyphs[1].Origin.X + (metrics.Advance('b', 20f) * glyphs[1].Right.X);
         Assert.Equal(stage.Panel.Transform.TransformPoint(new Vector3(100f, 10f, 0f)).X, endOfB, 1);
-        Assert.Equal(stage.Panel.Transform.TransformPoint(new Vector3(0f, 10f, 0f)).Y, call.glyphs[0].Origin.Y, 4);
+        Assert.Equal(stage.Panel.Transform.TransformPoint(new Vector3(0f, 10f, 0f)).Y, glyphs[0].Origin.Y, 4);
         Assert.Equal("a b", label.processedText);
     }
 
@@ -135,10 +136,10 @@ public sealed class WidgetLabelTests
 
         var call = label.drawCall!;
         Assert.False(call.drawsGlyphs);
-        Assert.Same(font.atlas.texture, call.mainTexture);
-        Assert.Equal(8, call.vertices.Count);
+        Assert.Same(font.atlas.texture, call.batch.Texture);
+        Assert.Equal(8, call.batch.Vertices.Length);
         Assert.Equal((24, 16), (label.width, label.height));
-        var second = call.vertices[4].Position;
+        var second = call.batch.Vertices[4].Position;
         Assert.Equal(stage.Panel.Transform.TransformPoint(new Vector3(12f, -16f, 0f)), second);
     }
 }
