@@ -167,7 +167,9 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
     {
         _writeGate.Dispose();
         // Pooled connections keep the file open; release them so the data folder can be moved or removed.
-        SqliteConnection.ClearAllPools();
+        // Only this store's pool: clearing every pool would pull connections from under other stores.
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
     }
 
     private static void RecordSeat(SqliteConnection connection, SqliteTransaction transaction, long roundId, SeatOutcome seat)
