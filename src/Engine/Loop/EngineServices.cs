@@ -8,9 +8,10 @@ namespace Engine.Loop;
 /// toolkit, the client's modules and singletons), one service per type, so that nothing of a run
 /// survives it in a static. Reached through <see cref="EngineLoop.Services"/>; a singleton's
 /// static <c>Instance</c> is a front over <see cref="GetOrAdd{T}(Func{T})"/>. The run ends when
-/// its engine is disposed (creating the next engine disposes the previous one): then every
-/// service that is <see cref="IDisposable"/> is disposed, the last added first, and the registry
-/// hands out nothing more.
+/// its engine is disposed (creating the next engine disposes the previous one): then the services
+/// that are <see cref="IDisposable"/> are disposed one at a time, the last added first, while the
+/// rest stay reachable (a service being disposed may still use the others); then the registry
+/// empties and hands out nothing more.
 /// Thread contract: the main thread adds and removes services and ends the run; lookups and adds
 /// of plain objects are also safe from other threads (the framework log and the thread tasks are
 /// reached from worker threads), where a service is then used under its own contract. Services
@@ -23,7 +24,7 @@ public sealed class EngineServices
     private static int _slotTypes;
 
     private readonly Lock _lock = new();
-    private readonly List<object> _added = [];
+    private readonly List<(int Slot, object Service)> _added = [];
     private object?[] _slots = [];
     private bool _ended;
 
@@ -66,7 +67,7 @@ public sealed class EngineServices
             if (!_ended && !TryGet(out found))
             {
                 Publish(Slot<T>.Index, made);
-                _added.Add(made);
+                _added.Add((Slot<T>.Index, made));
                 return made;
             }
         }
@@ -95,36 +96,58 @@ public sealed class EngineServices
                 return false;
             }
             Volatile.Write(ref _slots[Slot<T>.Index], null);
-            _added.Remove(service);
+            _added.RemoveAll(entry => ReferenceEquals(entry.Service, service));
             return true;
         }
     }
 
-    /// <summary>Ends the run: empties the registry, then disposes the disposable services, the last added first. An error of one is logged and the rest are still disposed.</summary>
+    /// <summary>
+    /// Ends the run: disposes the disposable services one at a time, the last added first, each
+    /// forgotten once disposed (one made meanwhile is disposed in turn), then empties the
+    /// registry. An error of one is logged and the rest are still disposed.
+    /// </summary>
     internal void End()
     {
-        object[] ending;
-        lock (_lock)
-        {
-            if (_ended)
-            {
-                return;
-            }
-            _ended = true;
-            ending = [.. _added];
-            _added.Clear();
-            Volatile.Write(ref _slots, []);
-        }
-        for (var i = ending.Length - 1; i >= 0; i--)
+        while (NextToEnd() is (var slot, var service))
         {
             try
             {
-                (ending[i] as IDisposable)?.Dispose();
+                service.Dispose();
             }
             catch (Exception e)
             {
                 EngineLog.LogException(e);
             }
+            lock (_lock)
+            {
+                if (slot < _slots.Length && ReferenceEquals(_slots[slot], service))
+                {
+                    Volatile.Write(ref _slots[slot], null);
+                }
+            }
+        }
+        lock (_lock)
+        {
+            _ended = true;
+            _added.Clear();
+            Volatile.Write(ref _slots, []);
+        }
+    }
+
+    /// <summary>The last added disposable service, taken off the list of those to end; null when none is left.</summary>
+    private (int Slot, IDisposable Service)? NextToEnd()
+    {
+        lock (_lock)
+        {
+            for (var i = _added.Count - 1; i >= 0; i--)
+            {
+                if (_added[i] is (var slot, IDisposable disposable))
+                {
+                    _added.RemoveAt(i);
+                    return (slot, disposable);
+                }
+            }
+            return null;
         }
     }
 
