@@ -21,6 +21,20 @@ internal sealed class ThreadTaskQueues
 
     public ReaderWriterLockSlim EnqueuedLock { get; } = new(LockRecursionPolicy.NoRecursion);
 
+    /// <summary>Queues <paramref name="task"/> under <see cref="EnqueuedLock"/> for the pass to move over.</summary>
+    public void Enqueue(TaskRunner task)
+    {
+        EnqueuedLock.EnterWriteLock();
+        try
+        {
+            Enqueued.Enqueue(task);
+        }
+        finally
+        {
+            EnqueuedLock.ExitWriteLock();
+        }
+    }
+
     public TaskGroup? FindGroup(string groupName)
     {
         GroupLock.EnterReadLock();

@@ -129,7 +129,7 @@ public sealed partial class ThreadTasks : Behaviour
         }
         else
         {
-            ThreadTaskQueues.WithWriteLock(queues.EnqueuedLock, () => queues.Enqueued.Enqueue(task));
+            queues.Enqueue(task);
         }
         if (task.IsThreaded)
         {
