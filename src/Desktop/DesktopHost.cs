@@ -25,10 +25,9 @@ internal static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(options);
         var server = await EmbeddedServerLauncher.StartAsync(options, new EngineOptions { DataDirectory = options.DataDirectory }).ConfigureAwait(false);
-        TellScripts(options, server);
         try
         {
-            return Run(options);
+            return Run(options, server);
         }
         finally
         {
@@ -39,7 +38,7 @@ internal static class DesktopHost
         }
     }
 
-    /// <summary>Where the scripts find the login server (the embedded one, or --server) and whether they play by themselves.</summary>
+    /// <summary>Where the scripts of the engine run find the login server (the embedded one, or --server) and whether they play by themselves.</summary>
     private static void TellScripts(DesktopOptions options, Server.Hosting.EmbeddedServer? server)
     {
         Mirel.GameLaunch.AutoPlay = options.AutoPlay;
@@ -55,14 +54,15 @@ internal static class DesktopHost
         }
     }
 
-    /// <summary>Runs the game; returns the process exit code (0: a clean run, 1: a failure, reported on the error channel).</summary>
-    public static int Run(DesktopOptions options)
+    /// <summary>Runs the game against <paramref name="server"/> when there is one; returns the process exit code (0: a clean run, 1: a failure, reported on the error channel).</summary>
+    public static int Run(DesktopOptions options, Server.Hosting.EmbeddedServer? server)
     {
         ArgumentNullException.ThrowIfNull(options);
         RaylibWindow? window = null;
         try
         {
             using var engine = options.Headless ? CreateHeadless(options) : CreateWindowed(options, out window);
+            TellScripts(options, server);
             DemoScene.Register();
             SceneManager.LoadScene(DemoScene.Name);
             engine.RunUntilQuit(options.FrameLimit ?? 0);

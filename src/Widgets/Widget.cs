@@ -15,6 +15,7 @@ namespace Widgets;
 /// </summary>
 public abstract class Widget : Behaviour
 {
+    // Process-wide, so that the order of creation holds across engine runs.
     private static int _nextSequence;
 
     [SerializeField]

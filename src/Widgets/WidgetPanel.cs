@@ -19,6 +19,7 @@ public sealed class WidgetPanel : Behaviour
     /// <summary>Render queue of the first draw call of the first panel.</summary>
     public const int StartingRenderQueue = 3000;
 
+    // Process-wide, so that the order of creation holds across engine runs.
     private static int _nextSequence;
 
     [SerializeField]

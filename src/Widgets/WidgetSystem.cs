@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Loop;
 using Engine.Rendering;
 using Widgets.Events;
@@ -7,13 +6,11 @@ namespace Widgets;
 
 /// <summary>
 /// The widget toolkit's state for one engine: its enabled panels and widget cameras, the draw
-/// calls built this frame and the pointer's current targets. Kept per engine so that a new
-/// engine (each test makes its own) starts clean. Main thread.
+/// calls built this frame and the pointer's current targets. One per engine run, in its
+/// services, so that a new engine (each test makes its own) starts clean. Main thread.
 /// </summary>
 internal sealed class WidgetSystem
 {
-    private static readonly ConditionalWeakTable<EngineLoop, WidgetSystem> _systems = [];
-
     /// <summary>Made for the running engine, whose frames then draw its draw calls.</summary>
     public WidgetSystem() => FrameContributors.Add(new WidgetFrameContributor(this));
 
@@ -28,5 +25,5 @@ internal sealed class WidgetSystem
 
     public WidgetPointer Pointer { get; } = new();
 
-    public static WidgetSystem Current => _systems.GetValue(EngineLoop.Current, static _ => new WidgetSystem());
+    public static WidgetSystem Current => EngineLoop.Current.Services.GetOrAdd<WidgetSystem>();
 }

@@ -1,5 +1,6 @@
 using Engine.Assets;
 using Engine.IO;
+using Engine.Loop;
 using Engine.Platform;
 
 namespace Mirel;
@@ -12,9 +13,9 @@ public sealed partial class AppEngine
     /// <summary>Largest override file read, in bytes.</summary>
     public const int MaxConfigOverrideBytes = EngineConfigs.MaxFileBytes;
 
+    // Process-wide: what the host learnt about its surroundings (the embedded servers' addresses)
+    // before any engine ran holds for every run.
     private static readonly Dictionary<(string Section, string Key), string> _hostConfigs = [];
-
-    private static EngineConfigs? _engineConfigs;
 
     /// <summary>
     /// Sets a value the host learns only at run time (the address of the embedded file server) over
@@ -33,32 +34,27 @@ public sealed partial class AppEngine
             throw new ArgumentException($"[{section}] {key} = {value} cannot be written as one configuration line");
         }
         _hostConfigs[(section, key)] = value;
-        _engineConfigs?.Merge(HostLine(section, key, value));
+        KeptConfigs?.Merge(HostLine(section, key, value));
     }
 
     /// <summary>
     /// The parsed configuration: the packaged text asset <paramref name="fileName"/> (none gives
     /// an empty configuration), with "{fileName}.ini" of the data folder merged over it when present.
-    /// Kept once parsed unless <paramref name="forceReload"/>.
+    /// Kept for the engine run once parsed unless <paramref name="forceReload"/>; without a running
+    /// engine (tools and tests that only read the packaged text) read afresh each time.
     /// </summary>
     public static EngineConfigs PreloadConfigs(string fileName, bool forceReload)
     {
-        if (_engineConfigs is not null && !forceReload)
+        if (EngineLoop.CurrentOrNull is null)
         {
-            return _engineConfigs;
+            return LoadConfigs(fileName, null);
         }
-        string? dataDirectory;
-        try
+        var run = State;
+        if (run.Configs is null || forceReload)
         {
-            dataDirectory = Application.persistentDataPath;
+            run.Configs = LoadConfigs(fileName, Application.persistentDataPath);
         }
-        catch (InvalidOperationException)
-        {
-            // No engine yet (tools and tests that only read the packaged text).
-            dataDirectory = null;
-        }
-        _engineConfigs = LoadConfigs(fileName, dataDirectory);
-        return _engineConfigs;
+        return run.Configs;
     }
 
     /// <summary>
@@ -103,6 +99,9 @@ public sealed partial class AppEngine
     }
 
     public static string GetConfig(MirelDefaultConfigs cfg) => GetConfig("Mirel", cfg.ToString(), true);
+
+    /// <summary>The running engine's configuration, if it has been parsed.</summary>
+    private static EngineConfigs? KeptConfigs => EngineLoop.CurrentOrNull is null ? null : State.Configs;
 
     private static string HostLine(string section, string key, string value) => $"[{section}]\n{key} = {value}\n";
 

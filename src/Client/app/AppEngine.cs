@@ -8,7 +8,7 @@ using Engine.Platform;
 namespace Mirel;
 
 /// <summary>
-/// The module host (one per process): one frame after it is created it runs the entry's
+/// The module host (one per engine run): one frame after it is created it runs the entry's
 /// before-init hook, then initialises every module of <see cref="GameModules"/> in order, each to
 /// completion, then the entry's game-start hook. Main thread.
 /// </summary>
@@ -17,16 +17,36 @@ public sealed partial class AppEngine : Behaviour
     private const string BannerRule = "====================================================================================";
     private bool _isNewByStatic;
 
-    public static bool IsDebugBuild { get; private set; }
+    /// <summary>The engine run's host and what it recorded (kept in the run's services).</summary>
+    private static RunState State => EngineLoop.Current.Services.GetOrAdd<RunState>();
+
+    /// <summary>The engine's debug-build flag, recorded when the host wakes.</summary>
+    public static bool IsDebugBuild
+    {
+        get => State.IsDebugBuild;
+        private set => State.IsDebugBuild = value;
+    }
 
     /// <summary>When set, the host draws the FPS and memory overlay. Scripts may set it.</summary>
-    public static FpsWatcher? RenderWatcher { get; set; }
+    public static FpsWatcher? RenderWatcher
+    {
+        get => State.RenderWatcher;
+        set => State.RenderWatcher = value;
+    }
 
     /// <summary>Whether the install folder is writable; recorded for scripts.</summary>
-    public static bool IsRootUser { get; set; }
+    public static bool IsRootUser
+    {
+        get => State.IsRootUser;
+        set => State.IsRootUser = value;
+    }
 
     /// <summary>The live host; other parts start their sequences on it.</summary>
-    public static AppEngine? EngineInstance { get; private set; }
+    public static AppEngine? EngineInstance
+    {
+        get => State.EngineInstance;
+        private set => State.EngineInstance = value;
+    }
 
     public bool ShowFps { get; set; }
 
@@ -129,5 +149,19 @@ public sealed partial class AppEngine : Behaviour
         text.AppendLine(CultureInfo.InvariantCulture, $"GraphicsDeviceVersion = {SystemInfo.graphicsDeviceVersion}");
         text.Append(BannerRule);
         return text.ToString();
+    }
+
+    private sealed class RunState
+    {
+        public bool IsDebugBuild { get; set; }
+
+        public FpsWatcher? RenderWatcher { get; set; }
+
+        public bool IsRootUser { get; set; }
+
+        public AppEngine? EngineInstance { get; set; }
+
+        /// <summary>The configuration as parsed for this run (its data folder's override included).</summary>
+        public EngineConfigs? Configs { get; set; }
     }
 }

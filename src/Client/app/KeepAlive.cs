@@ -1,15 +1,25 @@
 using Engine.Core;
+using Engine.Loop;
 
 namespace Mirel;
 
-/// <summary>Keeps its scene object across scene changes, one object per <see cref="id"/>: a second copy destroys itself.</summary>
+/// <summary>
+/// Keeps its scene object across scene changes, one object per <see cref="id"/>: a second copy
+/// destroys itself. The kept objects are the engine run's (kept in its services).
+/// </summary>
 public sealed class KeepAlive : Behaviour
 {
     public string id = "1";
 
-    public static Dictionary<string, SceneObject> dict { get; } = [];
+    public static Dictionary<string, SceneObject> dict => State.Kept;
 
-    public static KeepAlive? Instance { get; set; }
+    public static KeepAlive? Instance
+    {
+        get => State.Instance;
+        set => State.Instance = value;
+    }
+
+    private static RunState State => EngineLoop.Current.Services.GetOrAdd<RunState>();
 
     protected override void Awake()
     {
@@ -29,5 +39,12 @@ public sealed class KeepAlive : Behaviour
         {
             dict.Remove(id);
         }
+    }
+
+    private sealed class RunState
+    {
+        public Dictionary<string, SceneObject> Kept { get; } = [];
+
+        public KeepAlive? Instance { get; set; }
     }
 }

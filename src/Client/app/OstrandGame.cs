@@ -1,12 +1,18 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Loop;
 
 namespace Mirel;
 
 /// <summary>Base of the game root: keeps its object across scene changes and creates the module host over its modules.</summary>
 public abstract class OstrandGame : Behaviour, IAppEntry
 {
-    public static OstrandGame? Instance { get; private set; }
+    /// <summary>The engine run's game root (kept in its services).</summary>
+    public static OstrandGame? Instance
+    {
+        get => EngineLoop.Current.Services.TryGet(out Root? root) ? root.Game : null;
+        private set => EngineLoop.Current.Services.GetOrAdd<Root>().Game = value;
+    }
 
     /// <summary>The Lua module, taken when the game root is created.</summary>
     public LuaModule? LuaModule { get; private set; }
@@ -24,5 +30,10 @@ public abstract class OstrandGame : Behaviour, IAppEntry
         Instance = this;
         LuaModule = Mirel.LuaModule.Instance;
         AppEngine.New(SceneObject, this, CreateModules());
+    }
+
+    private sealed class Root
+    {
+        public OstrandGame? Game { get; set; }
     }
 }

@@ -6,16 +6,22 @@ using Engine.Loop;
 
 namespace Mirel;
 
-/// <summary>Assertions that log and raise, and simple timings. Main thread.</summary>
+/// <summary>Assertions that log and raise, and simple timings (nested per engine run, kept in its services). Main thread.</summary>
 public static class Debuger
 {
     private const int MaxRecords = 10;
 
-    public static float[] RecordTime { get; } = new float[MaxRecords];
+    public static float[] RecordTime => Timings.Times;
 
-    public static string?[] RecordKey { get; } = new string?[MaxRecords];
+    public static string?[] RecordKey => Timings.Keys;
 
-    public static int RecordPos { get; private set; }
+    public static int RecordPos
+    {
+        get => Timings.Depth;
+        private set => Timings.Depth = value;
+    }
+
+    private static RunTimings Timings => EngineLoop.Current.Services.GetOrAdd<RunTimings>();
 
     /// <summary>When <paramref name="result"/> is false: logs "Assert Failed! " + the message with the caller's position, then raises.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -100,5 +106,14 @@ public static class Debuger
         // Three levels up from here: Fail, Assert, then the code that asserted.
         Log.LogErrorWithStack(text, 3);
         throw new AssertionException(text);
+    }
+
+    private sealed class RunTimings
+    {
+        public float[] Times { get; } = new float[MaxRecords];
+
+        public string?[] Keys { get; } = new string?[MaxRecords];
+
+        public int Depth { get; set; }
     }
 }

@@ -10,8 +10,9 @@ namespace Mirel;
 /// of a word, so "b a d" is found as "bad". At each start position only the shortest listed word
 /// that completes is found, and the scan goes on after it. Words of up to ten characters are
 /// always found; longer ones only when the character tables let the candidate run on that far.
-/// A listed word with a separator after its first character is never found. Main thread only:
-/// the candidate buffer is shared.
+/// A listed word with a separator after its first character is never found. The tables are
+/// process-wide: they hold the app package's list, the same for every engine run, and each
+/// run's start-up builds them again. Main thread only: the candidate buffer is shared.
 /// </summary>
 public static class IllegalWordDetection
 {

@@ -6,28 +6,29 @@ namespace Mirel;
 
 public static partial class Log
 {
+    // Process-wide, like the engine log's stream it subscribes to once: the callbacks it calls
+    // are the running engine's.
     private static readonly Lock _subscribeLock = new();
     private static bool _hasRegisterLogCallback;
-    private static bool _isLogFile;
-    private static string? _logFolder;
 
-    /// <summary>Callbacks of the engine's threaded log stream, invoked under a lock on this list.</summary>
-    public static List<Action<string, string, LogType>> LogCallbackEvent { get; } = [];
+    /// <summary>Callbacks of the engine's threaded log stream in this engine run, invoked under a lock on this list.</summary>
+    public static List<Action<string, string, LogType>> LogCallbackEvent => Run.StreamCallbacks;
 
-    /// <summary>Mirrors every engine log message into today's file "logs/game_{day}_{month}_{year}.log" of the data folder.</summary>
+    /// <summary>Mirrors every engine log message into today's file "logs/game_{day}_{month}_{year}.log" of the data folder; off when an engine run starts.</summary>
     public static bool IsLogFile
     {
-        get => _isLogFile;
+        get => RunOrNull?.IsLogFile ?? false;
         set
         {
-            if (value == _isLogFile)
+            if (value == IsLogFile)
             {
                 return;
             }
-            _isLogFile = value;
+            var run = Run;
+            run.IsLogFile = value;
             if (value)
             {
-                _logFolder = LogFolder();
+                run.LogFolder = LogFolder();
                 AddLogCallback(LogFileCallbackHandler);
             }
             else
@@ -48,22 +49,27 @@ public static partial class Log
                 _hasRegisterLogCallback = true;
             }
         }
-        lock (LogCallbackEvent)
+        var callbacks = LogCallbackEvent;
+        lock (callbacks)
         {
-            LogCallbackEvent.Add(callback);
+            callbacks.Add(callback);
         }
     }
 
     public static void RemoveLogCallback(Action<string, string, LogType> callback)
     {
-        lock (LogCallbackEvent)
+        if (RunOrNull is not { } run)
         {
-            LogCallbackEvent.Remove(callback);
+            return;
+        }
+        lock (run.StreamCallbacks)
+        {
+            run.StreamCallbacks.Remove(callback);
         }
     }
 
     /// <summary>Today's log file: "logs/" in the data folder, "game_{day}_{month}_{year}.log".</summary>
-    public static string GetLogPath() => Path.Combine(_logFolder ?? LogFolder(), LogFileName(DateTime.Now));
+    public static string GetLogPath() => Path.Combine(RunOrNull?.LogFolder ?? LogFolder(), LogFileName(DateTime.Now));
 
     public static bool HasLogFile() => File.Exists(GetLogPath());
 
@@ -86,9 +92,13 @@ public static partial class Log
 
     private static void OnLogCallback(string condition, string stackTrace, LogType type)
     {
-        lock (LogCallbackEvent)
+        if (RunOrNull is not { } run)
         {
-            foreach (var callback in LogCallbackEvent)
+            return;
+        }
+        lock (run.StreamCallbacks)
+        {
+            foreach (var callback in run.StreamCallbacks)
             {
                 callback(condition, stackTrace, type);
             }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Engine.Diagnostics;
+using Engine.Loop;
 
 namespace Mirel;
 
@@ -11,20 +12,27 @@ namespace Mirel;
 /// stamped with the local time, followed by a separator, and written to the engine log (Trace and
 /// Warning to its warning channel, Error to its error channel, the others to its normal channel).
 /// Errors also carry the calling source position and reach <see cref="LogErrorEvent"/> whatever
-/// the threshold. Main thread, except <see cref="LogConsole_MultiThread"/>.
+/// the threshold. The threshold, the callbacks and the file mirror belong to the engine run (kept
+/// in its services): each run starts at Info with none, and while no engine runs lines are
+/// written at the default threshold and reach no callback. Main thread, except
+/// <see cref="LogConsole_MultiThread"/>; lines logged from other threads read the run's state.
 /// </summary>
 public static partial class Log
 {
     private const string Separator = "=================================================================";
 
-    /// <summary>Threshold: lines of a lower level are dropped. Starts at Info.</summary>
-    public static LogLevel LogLevel { get; set; } = LogLevel.Info;
+    /// <summary>Threshold: lines of a lower level are dropped. Starts at Info with each engine run.</summary>
+    public static LogLevel LogLevel
+    {
+        get => RunOrNull?.Threshold ?? LogLevel.Info;
+        set => Run.Threshold = value;
+    }
 
     /// <summary>Whether the process runs inside the engine's editor; never on the desktop client.</summary>
     public static bool IsEditor { get; } = Engine.Platform.Application.isEditor;
 
     /// <summary>Called with the undecorated text of every error.</summary>
-    public static List<Action<string>> LogErrorEvent { get; } = [];
+    public static List<Action<string>> LogErrorEvent => Run.ErrorCallbacks;
 
     public static void Trace(string log, params object?[] args) => DoLog(log, args, LogLevel.Trace);
 
@@ -59,7 +67,7 @@ public static partial class Log
             frame?.GetMethod()?.Name);
         Console.Out.WriteLine(text);
         DoLog(text, null, LogLevel.Error);
-        foreach (var callback in LogErrorEvent.ToArray())
+        foreach (var callback in RunOrNull?.ErrorCallbacks.ToArray() ?? [])
         {
             callback(err);
         }
@@ -180,5 +188,27 @@ public static partial class Log
         {
             return args.Length == 0 ? text : text + " " + string.Join(", ", args);
         }
+    }
+
+    /// <summary>The running engine's log state, made when first changed.</summary>
+    private static RunState Run => EngineLoop.Current.Services.GetOrAdd<RunState>();
+
+    /// <summary>The running engine's log state, if it has been changed; any thread.</summary>
+    private static RunState? RunOrNull => EngineLoop.CurrentOrNull?.Services.TryGet(out RunState? state) == true ? state : null;
+
+    /// <summary>What one engine run has set.</summary>
+    private sealed class RunState
+    {
+        public LogLevel Threshold { get; set; } = LogLevel.Info;
+
+        public List<Action<string>> ErrorCallbacks { get; } = [];
+
+        /// <summary>Callbacks of the engine's threaded log stream, invoked under a lock on this list.</summary>
+        public List<Action<string, string, LogType>> StreamCallbacks { get; } = [];
+
+        public bool IsLogFile { get; set; }
+
+        /// <summary>The folder of the file mirror, fixed when it was turned on.</summary>
+        public string? LogFolder { get; set; }
     }
 }

@@ -1,6 +1,5 @@
 using Engine.Loop;
 using Engine.Platform;
-using Frame.Game.Utility;
 
 namespace Mirel;
 
@@ -10,9 +9,7 @@ public abstract partial class AbstractResourceLoader
     /// <summary>Minimum parking time before a sweep may dispose a loader, in seconds.</summary>
     public const float LoaderDisposeTime = 0f;
 
-    private static readonly EngineRunValue<LoaderCache> cache = new();
-
-    private static LoaderCache Cache => cache.Value;
+    private static LoaderCache Cache => EngineLoop.Current.Services.GetOrAdd<LoaderCache>();
 
     /// <summary>Parked loaders with the game time they were parked at.</summary>
     public static IReadOnlyDictionary<AbstractResourceLoader, float> UnUsesLoaders => Cache.UnUsesLoaders;

@@ -1,18 +1,18 @@
 using Engine.Assets;
-using Frame.Game.Utility;
+using Engine.Loop;
 
 namespace Mirel;
 
 /// <summary>The bundle manifest, loaded by the first bundle request and again after a forced preload; one per engine run.</summary>
 public sealed partial class AssetBundleLoader
 {
-    private static readonly EngineRunValue<ManifestState> manifestState = new();
+    private static ManifestState State => EngineLoop.Current.Services.GetOrAdd<ManifestState>();
 
     /// <summary>Called with the bundle name whenever a new bundle loader starts.</summary>
-    public static List<Action<string>> NewAssetBundleLoaderEvent => manifestState.Value.NewLoaderEvent;
+    public static List<Action<string>> NewAssetBundleLoaderEvent => State.NewLoaderEvent;
 
     /// <summary>For scripts; the client never raises it.</summary>
-    public static List<Action<AssetBundleLoader>> AssetBundlerLoaderErrorEvent => manifestState.Value.ErrorEvent;
+    public static List<Action<AssetBundleLoader>> AssetBundlerLoaderErrorEvent => State.ErrorEvent;
 
     /// <summary>
     /// Loads the manifest bundle (named like the platform folder, no extension) from its bytes and
@@ -21,7 +21,7 @@ public sealed partial class AssetBundleLoader
     /// </summary>
     public static void PreLoadManifest(bool isForce)
     {
-        var state = manifestState.Value;
+        var state = State;
         if (state.HasPreload && !isForce)
         {
             return;
@@ -45,7 +45,7 @@ public sealed partial class AssetBundleLoader
     /// <summary>The manifest, loaded first when it is not.</summary>
     public static AssetBundleManifest? GetAssetBundleManifest()
     {
-        var state = manifestState.Value;
+        var state = State;
         if (state.Manifest is null)
         {
             PreLoadManifest(MResourceModule.Instance.PreLoadManifest);

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Frame.Game.Utility;
+using Engine.Loop;
 
 namespace Mirel;
 
@@ -9,11 +9,9 @@ namespace Mirel;
 /// </summary>
 public static class AssetBundlePreload
 {
-    private static readonly EngineRunValue<Dictionary<string, AssetFileLoader>> pool = new();
-
     public delegate void AssetFileProgress(int progress, int total);
 
-    private static Dictionary<string, AssetFileLoader> _loadersPool => pool.Value;
+    private static Dictionary<string, AssetFileLoader> _loadersPool => EngineLoop.Current.Services.GetOrAdd<Preloaded>();
 
     /// <summary>
     /// Starts loading every path not registered yet; each completion (success or not) counts one
@@ -64,4 +62,6 @@ public static class AssetBundlePreload
         }
         _loadersPool.Clear();
     }
+
+    private sealed class Preloaded : Dictionary<string, AssetFileLoader>;
 }

@@ -1,5 +1,5 @@
+using Engine.Loop;
 using Engine.Platform;
-using Frame.Game.Utility;
 
 namespace Mirel;
 
@@ -10,15 +10,15 @@ namespace Mirel;
 /// </summary>
 public sealed partial class MResourceModule
 {
-    private static readonly EngineRunValue<ResourceModuleState> state = new();
+    private static ResourceModuleState State => EngineLoop.Current.Services.GetOrAdd<ResourceModuleState>();
 
-    private static ResourceRoots Roots => state.Value.Roots;
+    private static ResourceRoots Roots => State.Roots;
 
     /// <summary><see cref="MResourceQuality.Sd"/> at start; settable by scripts.</summary>
     public static MResourceQuality Quality
     {
-        get => state.Value.Quality;
-        set => state.Value.Quality = value;
+        get => State.Quality;
+        set => State.Quality = value;
     }
 
     /// <summary>1 / <see cref="Quality"/> (0.5 for Sd).</summary>
@@ -27,29 +27,29 @@ public sealed partial class MResourceModule
     /// <summary>0 at start; 1 and above log load times, 2 and above requests too.</summary>
     public static int LogLevel
     {
-        get => state.Value.LogLevel;
-        set => state.Value.LogLevel = value;
+        get => State.LogLevel;
+        set => State.LogLevel = value;
     }
 
     /// <summary>False at start. When set, web loaders start one request at a time (<see cref="MWebLoader"/>).</summary>
     public static bool LoadByQueue
     {
-        get => state.Value.LoadByQueue;
-        set => state.Value.LoadByQueue = value;
+        get => State.LoadByQueue;
+        set => State.LoadByQueue = value;
     }
 
     /// <summary>The preferred root: the data directory at start.</summary>
     public static MResourcePathPriorityType ResourcePathPriorityType
     {
-        get => state.Value.ResourcePathPriorityType;
-        set => state.Value.ResourcePathPriorityType = value;
+        get => State.ResourcePathPriorityType;
+        set => State.ResourcePathPriorityType = value;
     }
 
     /// <summary>For scripts; the client does not read it.</summary>
     public static Func<string, string>? CustomGetResourcesPath
     {
-        get => state.Value.CustomGetResourcesPath;
-        set => state.Value.CustomGetResourcesPath = value;
+        get => State.CustomGetResourcesPath;
+        set => State.CustomGetResourcesPath = value;
     }
 
     /// <summary>The engine's writable data directory.</summary>

@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Fibers;
 using Engine.Loop;
 using Engine.Platform;
-using Frame.Game.Utility;
 
 namespace Mirel;
 
@@ -17,8 +16,6 @@ public sealed partial class MResourceModule : Behaviour
 {
     public const string ObjectName = "_ResourceModule_";
 
-    private static readonly EngineRunSlot<MResourceModule> instance = new();
-
     /// <summary>Whether the bundle manifest is to be loaded; true at creation.</summary>
     public bool LoadManifest = true;
 
@@ -26,10 +23,10 @@ public sealed partial class MResourceModule : Behaviour
     public bool PreLoadManifest = true;
 
     /// <summary>
-    /// The module's component: the registered one, else the one added to the scene object
-    /// "_ResourceModule_", which is created (kept across scene loads) when absent.
+    /// The engine run's module component: the registered one, else the one added to the scene
+    /// object "_ResourceModule_", which is created (kept across scene loads) when absent.
     /// </summary>
-    public static MResourceModule Instance => instance.Value ?? Create();
+    public static MResourceModule Instance => EngineLoop.Current.Services.GetOrAdd(Create);
 
     /// <summary>Runs <paramref name="to_yield"/> (a nested sequence to its end, or any engine wait) on the module, then <paramref name="callback"/>.</summary>
     public static Fiber Yield(object? to_yield, Action? callback) => Instance.StartFiber(YieldThenCall(to_yield, callback));
@@ -74,14 +71,8 @@ public sealed partial class MResourceModule : Behaviour
 
     protected override void Awake()
     {
-        if (instance.Value is null)
-        {
-            instance.Set(this);
-        }
-        else
-        {
-            Debuger.Assert(ReferenceEquals(instance.Value, this), "A second {0} on '{1}': the module is '{2}'", nameof(MResourceModule), SceneObject.Name, instance.Value.SceneObject.Name);
-        }
+        var module = EngineLoop.Current.Services.GetOrAdd(() => this);
+        Debuger.Assert(ReferenceEquals(module, this), "A second {0} on '{1}': the module is '{2}'", nameof(MResourceModule), SceneObject.Name, module.SceneObject.Name);
         if (Application.isDebugBuild)
         {
             Log.Info("ResourceManager ApplicationPath: {0}", ApplicationPath);
@@ -90,7 +81,7 @@ public sealed partial class MResourceModule : Behaviour
 
     protected override void Update() => AbstractResourceLoader.CheckGcCollect();
 
-    protected override void OnDestroy() => instance.Clear(this);
+    protected override void OnDestroy() => EngineLoop.CurrentOrNull?.Services.Remove(this);
 
     private static MResourceModule Create()
     {
@@ -100,8 +91,8 @@ public sealed partial class MResourceModule : Behaviour
             host = new SceneObject(ObjectName);
             DontDestroyOnLoad(host);
         }
-        var module = host.AddComponent<MResourceModule>();
-        return instance.Value ?? instance.Set(module);
+        // Its Awake registers it.
+        return host.AddComponent<MResourceModule>();
     }
 
     private static IEnumerator YieldThenCall(object? toYield, Action? callback)

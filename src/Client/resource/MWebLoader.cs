@@ -2,7 +2,6 @@ using System.Collections;
 using Engine.Fibers;
 using Engine.Loop;
 using Engine.Web;
-using Frame.Game.Utility;
 
 namespace Mirel;
 
@@ -18,7 +17,7 @@ public sealed class MWebLoader : AbstractResourceLoader
 {
     public const int MAX_WWW_COUNT = 15;
 
-    private static readonly EngineRunValue<Queue> queue = new();
+    private static Queue Requests => EngineLoop.Current.Services.GetOrAdd<Queue>();
 
     /// <summary>Game time the request started at.</summary>
     public float BeginLoadTime { get; private set; }
@@ -30,13 +29,13 @@ public sealed class MWebLoader : AbstractResourceLoader
     public WebRequest? Www { get; private set; }
 
     /// <summary>Requests in flight.</summary>
-    public static int WWWLoadingCount => queue.Value.LoadingCount;
+    public static int WWWLoadingCount => Requests.LoadingCount;
 
     /// <summary>Loaders waiting to start, newest on top.</summary>
-    public static IReadOnlyCollection<MWebLoader> WWWLoadersStack => queue.Value.Waiting;
+    public static IReadOnlyCollection<MWebLoader> WWWLoadersStack => Requests.Waiting;
 
     /// <summary>Called with the URL of every request that succeeds.</summary>
-    public static List<Action<string>> WWWFinishCallback => queue.Value.FinishCallbacks;
+    public static List<Action<string>> WWWFinishCallback => Requests.FinishCallbacks;
 
     /// <summary>Bytes downloaded so far.</summary>
     public long Size => Www?.downloadedBytes ?? 0;
@@ -49,7 +48,7 @@ public sealed class MWebLoader : AbstractResourceLoader
     protected override void Init(string url, object?[] args)
     {
         base.Init(url, args);
-        var state = queue.Value;
+        var state = Requests;
         state.Waiting.Push(this);
         if (state.Monitor is null || state.Monitor.IsDone)
         {

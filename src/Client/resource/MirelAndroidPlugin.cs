@@ -16,7 +16,7 @@ public static class MirelAndroidPlugin
     private static IAndroidJavaSide _javaSide = new NoJavaSide();
     private static IJavaAssetClass? _helper;
 
-    /// <summary>How the Java side is reached; an Android host sets it before first use.</summary>
+    /// <summary>How the Java side is reached; an Android host sets it before first use, for the whole process (the app has one Java side).</summary>
     public static IAndroidJavaSide JavaSide
     {
         get => _javaSide;

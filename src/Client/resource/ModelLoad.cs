@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Diagnostics;
-using Frame.Game.Utility;
+using Engine.Loop;
 
 namespace Mirel;
 
@@ -15,7 +15,7 @@ namespace Mirel;
 /// </summary>
 public sealed class ModelLoad : AbstractResourceLoader
 {
-    private static readonly EngineRunValue<ModelQueue> queue = new();
+    private static ModelQueue Models => EngineLoop.Current.Services.GetOrAdd<ModelQueue>();
 
     private ModelTemplateLoad? _bundleLoader;
     private AssetBundleLoader? _clipBundleLoader;
@@ -24,7 +24,7 @@ public sealed class ModelLoad : AbstractResourceLoader
     public delegate void ModelLoadDelegate(bool isOk, SceneObject? model);
 
     /// <summary>The queue running one model load at a time, on the resource module's component.</summary>
-    public static FiberQueue cq => queue.Value.Fibers;
+    public static FiberQueue cq => Models.Fibers;
 
     /// <summary>Read from the configuration when the load starts.</summary>
     public bool IsLoadAssetBundle { get; private set; }

@@ -1,6 +1,6 @@
 using System.Collections;
+using Engine.Loop;
 using Engine.Scenes;
-using Frame.Game.Utility;
 
 namespace Mirel;
 
@@ -13,7 +13,7 @@ namespace Mirel;
 /// </summary>
 public sealed class SceneLoader : AbstractResourceLoader
 {
-    private static readonly EngineRunValue<CurrentSceneName> currentScene = new();
+    private static CurrentSceneName State => EngineLoop.Current.Services.GetOrAdd<CurrentSceneName>();
 
     private AssetFileLoader? _assetFileBridge;
     private LoaderMode _mode;
@@ -24,8 +24,8 @@ public sealed class SceneLoader : AbstractResourceLoader
     /// <summary>The scene that was active when the class was first used in this engine run.</summary>
     public static string CurrentScene
     {
-        get => currentScene.Value.Name ??= SceneManager.GetActiveScene().Name;
-        set => currentScene.Value.Name = value;
+        get => State.Name ??= SceneManager.GetActiveScene().Name;
+        set => State.Name = value;
     }
 
     public override float Progress => _assetFileBridge?.Progress ?? 0f;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Assets;
 using Engine.Fibers;
+using Engine.Loop;
 using Engine.Platform;
 using Ostrand.Binding;
 
@@ -36,7 +37,6 @@ public sealed class LuaModule : IModuleInitable, IDisposable
     public static readonly IReadOnlyList<string> blackList = ["perf.memory", "perf.profiler", "tdr.tdr", "nlua.util"];
 
     private static readonly CompositeFormat LuaAssetFormatText = CompositeFormat.Parse(LuaAssetFormat);
-    private static LuaModule? _instance;
 
     private readonly LuaHostOptions _options;
     private readonly Dictionary<string, byte[]> _luaFile = new(StringComparer.Ordinal);
@@ -50,11 +50,14 @@ public sealed class LuaModule : IModuleInitable, IDisposable
         InitLuaEnv();
     }
 
-    /// <summary>The process's module, created on first use. Scripts may replace it.</summary>
+    /// <summary>
+    /// The engine run's module, created on first use and disposed when the run ends. Scripts may
+    /// replace it; a module set here stays its setter's to dispose.
+    /// </summary>
     public static LuaModule Instance
     {
-        get => _instance ??= new LuaModule();
-        set => _instance = value;
+        get => EngineLoop.Current.Services.GetOrAdd<RunModule>().Module;
+        set => EngineLoop.Current.Services.GetOrAdd<RunModule>().Module = value;
     }
 
     /// <summary>The state's global <c>require</c>, taken when the state was built.</summary>
@@ -207,5 +210,20 @@ public sealed class LuaModule : IModuleInitable, IDisposable
         var loader = _luaBundle;
         _luaBundle = null;
         loader.Release(true);
+    }
+
+    /// <summary>The module of one engine run; it owns (and disposes) only the one it made.</summary>
+    private sealed class RunModule : IDisposable
+    {
+        private LuaModule? _made;
+        private LuaModule? _module;
+
+        public LuaModule Module
+        {
+            get => _module ??= _made = new LuaModule();
+            set => _module = value;
+        }
+
+        public void Dispose() => _made?.Dispose();
     }
 }

@@ -13,7 +13,8 @@ namespace Mirel;
 /// Music and sound volumes and mutes are the player's, kept in the stored preferences. Clips come
 /// from the built-in resources ("SoundManager/Music/" and "SoundManager/Sounds/" + name), from a
 /// bundle, or from the caller. The scripts use the static operations. Messages go to the engine
-/// log. One manager per engine run, on its own scene object kept across scene loads. Main thread.
+/// log. One manager per engine run (kept in the run's services), on its own scene object kept
+/// across scene loads. Main thread.
 /// </summary>
 public sealed partial class SoundManager : Behaviour
 {
@@ -32,11 +33,6 @@ public sealed partial class SoundManager : Behaviour
     /// <summary>With auto-pause on, pausable audio is paused while the time scale is below this.</summary>
     public const float AutoPauseTimeScale = 0.1f;
 
-    private static SoundManager? _instance;
-    private static bool _inited;
-    private static bool applicationIsQuitting;
-    private static EngineLoop? _engine;
-
     private readonly List<SMSound> _sounds = [];
     private readonly Dictionary<string, PreloadedClip> _preloadedClips = new(16);
     private readonly List<SMMusicFadingOut> _musicFadingsOut = [];
@@ -49,30 +45,10 @@ public sealed partial class SoundManager : Behaviour
     /// The manager, created on its own scene object on first use. Once the manager has been
     /// destroyed nothing is created again for the rest of the run: a warning is logged and null returned.
     /// </summary>
-    public static SoundManager? Instance
-    {
-        get
-        {
-            ResetForNewEngine();
-            if (applicationIsQuitting)
-            {
-                EngineLog.LogWarning($"[Singleton] Instance '{nameof(SoundManager)}' already destroyed on application quit. Won't create again - returning null.");
-                return null;
-            }
-            if (!_inited || _instance is null)
-            {
-                new SceneObject(ObjectName).AddComponent<SoundManager>();
-            }
-            return _instance;
-        }
-    }
+    public static SoundManager? Instance => RunState.Current.GetInstance();
 
     /// <summary>Not quitting: the manager has not been destroyed.</summary>
-    public static bool IsValid()
-    {
-        ResetForNewEngine();
-        return !applicationIsQuitting;
-    }
+    public static bool IsValid() => !RunState.Current.ApplicationIsQuitting;
 
     public SoundManagerSettings GetSettings() => _settings;
 
@@ -101,14 +77,14 @@ public sealed partial class SoundManager : Behaviour
 
     protected override void Awake()
     {
-        ResetForNewEngine();
-        if (_inited && !_instance.IsNull())
+        var run = RunState.Current;
+        if (run.Inited && !run.Instance.IsNull())
         {
             Destroy(SceneObject);
             return;
         }
-        _instance = this;
-        _inited = true;
+        run.Instance = this;
+        run.Inited = true;
         DontDestroyOnLoad(this);
         var settings = Resources.Load<SoundManagerSettings>(SettingsName);
         if (settings is null)
@@ -162,9 +138,10 @@ public sealed partial class SoundManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        var run = RunState.Current;
+        if (ReferenceEquals(run.Instance, this))
         {
-            applicationIsQuitting = true;
+            run.ApplicationIsQuitting = true;
         }
     }
 
@@ -176,19 +153,6 @@ public sealed partial class SoundManager : Behaviour
         }
     }
 
-    /// <summary>Static state belongs to one engine run: tests and tools run several engines in one process.</summary>
-    private static void ResetForNewEngine()
-    {
-        var current = EngineLoop.Current;
-        if (ReferenceEquals(_engine, current))
-        {
-            return;
-        }
-        _engine = current;
-        _instance = null;
-        _inited = false;
-        applicationIsQuitting = false;
-    }
 
     private void ChangeSettings(Action<SoundManagerSettings> change, Action<SoundManager> apply)
     {
@@ -239,6 +203,33 @@ public sealed partial class SoundManager : Behaviour
         if (_music is not null && !_music.Source.IsNull())
         {
             _music.Source.mute = _settings.GetMusicMuted();
+        }
+    }
+
+    /// <summary>One engine run's manager and whether it has been destroyed.</summary>
+    private sealed class RunState
+    {
+        public static RunState Current => EngineLoop.Current.Services.GetOrAdd<RunState>();
+
+        public SoundManager? Instance { get; set; }
+
+        public bool Inited { get; set; }
+
+        public bool ApplicationIsQuitting { get; set; }
+
+        public SoundManager? GetInstance()
+        {
+            if (ApplicationIsQuitting)
+            {
+                EngineLog.LogWarning($"[Singleton] Instance '{nameof(SoundManager)}' already destroyed on application quit. Won't create again - returning null.");
+                return null;
+            }
+            if (!Inited || Instance is null)
+            {
+                // Its Awake makes it this run's manager.
+                new SceneObject(ObjectName).AddComponent<SoundManager>();
+            }
+            return Instance;
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Fibers;
+using Engine.Loop;
 using Frame.Game.Utility;
 
 namespace Mirel;
@@ -19,8 +20,6 @@ public sealed class CFiber : Behaviour
 {
     public const string ObjectName = "CFiber";
 
-    private static readonly EngineRunSlot<CFiber> instance = new();
-
     private readonly Queue<CFiberWrapper> AddQueue = new();
     private readonly Queue<CFiberWrapper> DeleteQueue = new();
     private readonly Dictionary<int, CFiberWrapper> _fibers = [];
@@ -28,8 +27,8 @@ public sealed class CFiber : Behaviour
     /// <summary>The next fiber id; ids start at 0 and are never reused in the process.</summary>
     public static int IdGen { get; private set; }
 
-    /// <summary>The scheduler, created on first use.</summary>
-    public static CFiber Instance => instance.Value ?? instance.Set(EngineRunSlot<CFiber>.CreateKept(ObjectName));
+    /// <summary>The engine run's scheduler, created on first use.</summary>
+    public static CFiber Instance => EngineLoop.Current.Services.GetOrAdd(static () => KeptComponent.Create<CFiber>(ObjectName));
 
     /// <summary>Live fibers by id; a fiber enters it in the first round after it was started.</summary>
     public IReadOnlyDictionary<int, CFiberWrapper> Fibers => _fibers;
@@ -94,7 +93,7 @@ public sealed class CFiber : Behaviour
         }
     }
 
-    protected override void OnDestroy() => instance.Clear(this);
+    protected override void OnDestroy() => EngineLoop.CurrentOrNull?.Services.Remove(this);
 
     private static IEnumerator AwaitEngine(CFiberWrapper fiber, object wait)
     {

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Loop;
 using Engine.Platform;
 using Frame.Game.Utility;
 
@@ -17,25 +18,14 @@ public sealed class MAsyncManager : Behaviour
 {
     public const string ObjectName = "[AsyncManager]";
 
-    private static readonly EngineRunSlot<MAsyncManager> instance = new();
-
     // Other threads add while the main thread drains: a concurrent queue, not a bare list.
     private readonly ConcurrentQueue<Action> _mainThreadCalls = new();
     private readonly Lock _threadsLock = new();
     private readonly Dictionary<Thread, CancellationTokenSource> _threads = [];
 
-    /// <summary>The manager, created on first use; null while the application is not playing or once it has begun to quit.</summary>
-    public static MAsyncManager? Instance
-    {
-        get
-        {
-            if (!Application.isPlaying)
-            {
-                return null;
-            }
-            return instance.Value ?? instance.Set(EngineRunSlot<MAsyncManager>.CreateKept(ObjectName));
-        }
-    }
+    /// <summary>The engine run's manager, created on first use; null while the application is not playing or once it has begun to quit.</summary>
+    public static MAsyncManager? Instance =>
+        Application.isPlaying ? EngineLoop.Current.Services.GetOrAdd(static () => KeptComponent.Create<MAsyncManager>(ObjectName)) : null;
 
     /// <summary>How long <see cref="StopAllThreads"/> waits, in all, for the threads to end.</summary>
     public int StopTimeoutMs { get; set; } = 2000;
@@ -118,7 +108,7 @@ public sealed class MAsyncManager : Behaviour
     protected override void OnDestroy()
     {
         StopAllThreads();
-        instance.Clear(this);
+        EngineLoop.CurrentOrNull?.Services.Remove(this);
     }
 
     private void RunThread(Action<CancellationToken> body, CancellationTokenSource stop)

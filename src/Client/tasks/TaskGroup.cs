@@ -45,6 +45,9 @@ public sealed class TaskGroup
     /// </summary>
     internal ReaderWriterLockSlim MemberLock { get; } = new(LockRecursionPolicy.NoRecursion);
 
+    /// <summary>The engine run's queues the group is registered in.</summary>
+    internal ThreadTaskQueues? Queues { get; init; }
+
     /// <summary>Set after the results have been gathered: only then does the main thread treat the group as complete.</summary>
     internal bool ResultsGathered => _resultsGathered;
 

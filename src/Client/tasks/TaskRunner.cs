@@ -48,6 +48,9 @@ public sealed class TaskRunner
 
     public bool IsThreaded { get; set; }
 
+    /// <summary>The engine run's queues the task was added to.</summary>
+    internal ThreadTaskQueues? Queues { get; set; }
+
     public override string ToString() => string.Format(
         CultureInfo.InvariantCulture,
         "[TaskRunner: Name={0}, GroupName={1}, PositionInGroup={2}, TaskWithResult={3}, Task={4}, IsComplete={5}, OnComplete={6}, OnError={7}, Result={8}, GroupResults={9}, Exception={10}, ReturnsResult={11}, IsThreaded={12}]",

@@ -78,14 +78,15 @@ public sealed partial class ThreadTasks
     /// <summary>Step 1, holding the list for reading: tasks added by the callbacks go to the queue. Returns how many tasks it looked at.</summary>
     private int ReportTasks()
     {
-        taskLock.EnterReadLock();
+        var queues = Queues;
+        queues.TaskLock.EnterReadLock();
         try
         {
-            var count = taskRunners.Count;
+            var count = queues.Tasks.Count;
             _tasksToRemove = Cleared(_tasksToRemove, count);
             for (var i = 0; i < count; i++)
             {
-                var task = taskRunners[i];
+                var task = queues.Tasks[i];
                 if (!task.IsThreaded)
                 {
                     RunOnMainThread(task);
@@ -104,7 +105,7 @@ public sealed partial class ThreadTasks
         }
         finally
         {
-            taskLock.ExitReadLock();
+            queues.TaskLock.ExitReadLock();
         }
     }
 
@@ -114,36 +115,37 @@ public sealed partial class ThreadTasks
     /// </summary>
     private void RemoveReportedAndTakeQueued(int seen)
     {
-        taskLock.EnterWriteLock();
+        var queues = Queues;
+        queues.TaskLock.EnterWriteLock();
         try
         {
             var kept = 0;
-            for (var i = 0; i < taskRunners.Count; i++)
+            for (var i = 0; i < queues.Tasks.Count; i++)
             {
                 if (i < seen && _tasksToRemove[i])
                 {
                     continue;
                 }
-                taskRunners[kept++] = taskRunners[i];
+                queues.Tasks[kept++] = queues.Tasks[i];
             }
-            taskRunners.RemoveRange(kept, taskRunners.Count - kept);
+            queues.Tasks.RemoveRange(kept, queues.Tasks.Count - kept);
 
-            enqueuedTaskLock.EnterWriteLock();
+            queues.EnqueuedLock.EnterWriteLock();
             try
             {
-                while (enqueuedTaskRunners.TryDequeue(out var queued))
+                while (queues.Enqueued.TryDequeue(out var queued))
                 {
-                    taskRunners.Add(queued);
+                    queues.Tasks.Add(queued);
                 }
             }
             finally
             {
-                enqueuedTaskLock.ExitWriteLock();
+                queues.EnqueuedLock.ExitWriteLock();
             }
         }
         finally
         {
-            taskLock.ExitWriteLock();
+            queues.TaskLock.ExitWriteLock();
         }
     }
 
@@ -153,15 +155,16 @@ public sealed partial class ThreadTasks
     /// </summary>
     private void CompleteGroups()
     {
-        groupLock.EnterReadLock();
+        var queues = Queues;
+        queues.GroupLock.EnterReadLock();
         try
         {
             _groupSnapshot.Clear();
-            _groupSnapshot.AddRange(groups.Values);
+            _groupSnapshot.AddRange(queues.Groups.Values);
         }
         finally
         {
-            groupLock.ExitReadLock();
+            queues.GroupLock.ExitReadLock();
         }
         if (_groupSnapshot.Count == 0)
         {
@@ -186,7 +189,7 @@ public sealed partial class ThreadTasks
         }
         if (any)
         {
-            WithWriteLock(groupLock, RemoveFlaggedGroups);
+            ThreadTaskQueues.WithWriteLock(queues.GroupLock, RemoveFlaggedGroups);
         }
         _groupSnapshot.Clear();
     }
@@ -206,11 +209,12 @@ public sealed partial class ThreadTasks
 
     private void RemoveFlaggedGroups()
     {
+        var queues = Queues;
         for (var i = _groupSnapshot.Count - 1; i >= 0; i--)
         {
             if (_groupsToRemove[i])
             {
-                Unregister(_groupSnapshot[i]);
+                queues.Unregister(_groupSnapshot[i]);
             }
         }
     }

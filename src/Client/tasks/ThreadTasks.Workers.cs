@@ -55,7 +55,7 @@ public sealed partial class ThreadTasks
         {
             return;
         }
-        var group = FindGroup(task.GroupName);
+        var group = task.Queues!.FindGroup(task.GroupName);
         if (group is null)
         {
             EngineLog.LogError(Format("Could not find group '{0}'", task.GroupName));
@@ -83,6 +83,7 @@ public sealed partial class ThreadTasks
         {
             EngineLog.LogException(e);
         }
-        WithWriteLock(groupLock, () => Unregister(group));
+        var queues = group.Queues!;
+        ThreadTaskQueues.WithWriteLock(queues.GroupLock, () => queues.Unregister(group));
     }
 }

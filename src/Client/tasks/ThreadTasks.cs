@@ -8,11 +8,11 @@ namespace Frame.Game.Utility;
 /// <summary>
 /// Runs work on pool threads and reports the outcome on the main thread, runs queued work on the
 /// main thread, and gathers threaded work into named groups whose results are delivered once.
-/// The registries are shared by all threads; the per-frame pass runs on one component on the
-/// scene object "_ThreadTasks", kept across scene loads, made by the first enqueue on the main
-/// thread. Lock order when nested: <c>taskLock</c> before <c>enqueuedTaskLock</c>,
-/// <c>groupLock</c> before a group's member lock. Errors are logged to the engine log, which any
-/// thread may use.
+/// The registries belong to the engine run (<see cref="ThreadTaskQueues"/>, in its services) and
+/// are shared by all threads; the per-frame pass runs on one component on the scene object
+/// "_ThreadTasks", kept across scene loads, made by the first enqueue on the main thread. Lock
+/// order when nested: the task lock before the lock of the queued tasks, the group lock before a
+/// group's member lock. Errors are logged to the engine log, which any thread may use.
 /// </summary>
 public sealed partial class ThreadTasks : Behaviour
 {
@@ -22,14 +22,8 @@ public sealed partial class ThreadTasks : Behaviour
     /// <summary>Longest wait of an adder for the task list before it falls back to the queue.</summary>
     public const int AddLockTimeoutMs = 10;
 
-    private static readonly EngineRunSlot<ThreadTasks> runner = new();
-
-    private static readonly Dictionary<string, TaskGroup> groups = [];
-    private static readonly ReaderWriterLockSlim groupLock = new(LockRecursionPolicy.NoRecursion);
-    private static readonly List<TaskRunner> taskRunners = [];
-    private static readonly ReaderWriterLockSlim taskLock = new(LockRecursionPolicy.NoRecursion);
-    private static readonly Queue<TaskRunner> enqueuedTaskRunners = new();
-    private static readonly ReaderWriterLockSlim enqueuedTaskLock = new(LockRecursionPolicy.NoRecursion);
+    /// <summary>The running engine's queues, from any thread.</summary>
+    private static ThreadTaskQueues Queues => EngineLoop.Current.Services.GetOrAdd<ThreadTaskQueues>();
 
     /// <summary>A threaded task whose result reaches <paramref name="onComplete"/>, or whose error reaches <paramref name="onError"/>, on the main thread.</summary>
     public static void EnqueueAsyncMainTask(string? name, Func<byte[]?> jobToThread, Action<byte[]?>? onComplete, Action<Exception>? onError)
@@ -80,16 +74,9 @@ public sealed partial class ThreadTasks : Behaviour
     {
         ArgumentNullException.ThrowIfNull(groupName);
         EnsureRunner();
-        var group = new TaskGroup { Name = groupName, TotalThreads = totalThreads, Async = async, OnComplete = onComplete };
-        groupLock.EnterWriteLock();
-        try
-        {
-            groups.Add(groupName, group);
-        }
-        finally
-        {
-            groupLock.ExitWriteLock();
-        }
+        var queues = Queues;
+        var group = new TaskGroup { Name = groupName, TotalThreads = totalThreads, Async = async, OnComplete = onComplete, Queues = queues };
+        ThreadTaskQueues.WithWriteLock(queues.GroupLock, () => queues.Groups.Add(groupName, group));
         return group;
     }
 
@@ -99,32 +86,24 @@ public sealed partial class ThreadTasks : Behaviour
         EngineLog.LogError(Format("{0} - {1}:\n{2}", exception.GetType(), exception.Message, exception.StackTrace));
     }
 
+    protected override void OnDestroy() => EngineLoop.CurrentOrNull?.Services.Remove(this);
+
     /// <summary>
     /// Makes the runner exist, on the main thread only: engine objects belong to it, so calls
     /// from other threads leave that to the next main-thread call.
     /// </summary>
     private static void EnsureRunner()
     {
-        if (!MainThread.IsMainThread || runner.Value is not null)
+        if (MainThread.IsMainThread)
         {
-            return;
+            EngineLoop.Current.Services.GetOrAdd(static () =>
+            {
+                var host = SceneObject.Find(RunnerObjectName) ?? new SceneObject(RunnerObjectName);
+                var component = host.GetComponent<ThreadTasks>() ?? host.AddComponent<ThreadTasks>();
+                DontDestroyOnLoad(host);
+                return component;
+            });
         }
-        if (runner.BelongsToEarlierEngine)
-        {
-            ForgetEarlierEngineRun();
-        }
-        var host = SceneObject.Find(RunnerObjectName) ?? new SceneObject(RunnerObjectName);
-        var component = host.GetComponent<ThreadTasks>() ?? host.AddComponent<ThreadTasks>();
-        DontDestroyOnLoad(host);
-        runner.Set(component);
-    }
-
-    /// <summary>Tasks and groups of an engine that has ended are never reported: the new run starts empty.</summary>
-    private static void ForgetEarlierEngineRun()
-    {
-        WithWriteLock(taskLock, taskRunners.Clear);
-        WithWriteLock(enqueuedTaskLock, enqueuedTaskRunners.Clear);
-        WithWriteLock(groupLock, groups.Clear);
     }
 
     /// <summary>
@@ -134,21 +113,23 @@ public sealed partial class ThreadTasks : Behaviour
     /// </summary>
     private static void Add(TaskRunner task)
     {
+        var queues = Queues;
+        task.Queues = queues;
         // With locks that refuse recursion, a reader (the pass, on this very thread) must not try for the write lock.
-        if (taskLock.CurrentReadCount == 0 && taskLock.TryEnterWriteLock(AddLockTimeoutMs))
+        if (queues.TaskLock.CurrentReadCount == 0 && queues.TaskLock.TryEnterWriteLock(AddLockTimeoutMs))
         {
             try
             {
-                taskRunners.Add(task);
+                queues.Tasks.Add(task);
             }
             finally
             {
-                taskLock.ExitWriteLock();
+                queues.TaskLock.ExitWriteLock();
             }
         }
         else
         {
-            WithWriteLock(enqueuedTaskLock, () => enqueuedTaskRunners.Enqueue(task));
+            queues.Enqueue(task);
         }
         if (task.IsThreaded)
         {
@@ -158,7 +139,9 @@ public sealed partial class ThreadTasks : Behaviour
 
     private static void AddToGroup(TaskRunner task)
     {
-        var group = FindGroup(task.GroupName!)
+        var queues = Queues;
+        task.Queues = queues;
+        var group = queues.FindGroup(task.GroupName!)
             ?? throw new KeyNotFoundException(Format("No group named '{0}' found. Declare with ThreadTasks.CreateGroup", task.GroupName));
         group.MemberLock.EnterWriteLock();
         try
@@ -171,41 +154,6 @@ public sealed partial class ThreadTasks : Behaviour
             group.MemberLock.ExitWriteLock();
         }
         ThreadPool.QueueUserWorkItem(ThreadExecuter, task);
-    }
-
-    private static TaskGroup? FindGroup(string groupName)
-    {
-        groupLock.EnterReadLock();
-        try
-        {
-            return groups.GetValueOrDefault(groupName);
-        }
-        finally
-        {
-            groupLock.ExitReadLock();
-        }
-    }
-
-    /// <summary>Unregisters <paramref name="group"/> if its name still maps to it (a later group may reuse a freed name).</summary>
-    private static void Unregister(TaskGroup group)
-    {
-        if (groups.TryGetValue(group.Name, out var registered) && ReferenceEquals(registered, group))
-        {
-            groups.Remove(group.Name);
-        }
-    }
-
-    private static void WithWriteLock(ReaderWriterLockSlim rwLock, Action action)
-    {
-        rwLock.EnterWriteLock();
-        try
-        {
-            action();
-        }
-        finally
-        {
-            rwLock.ExitWriteLock();
-        }
     }
 
     private static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Frame.Game.Utility;
+using Engine.Loop;
 
 namespace Mirel;
 
@@ -10,7 +10,7 @@ namespace Mirel;
 /// </summary>
 public class MBehaviour : Behaviour
 {
-    private static readonly EngineRunValue<RunState> runState = new();
+    private static RunState State => EngineLoop.Current.Services.GetOrAdd<RunState>();
 
     private Transform? _cachedTransform;
     private SceneObject? _cachedSceneObject;
@@ -19,18 +19,18 @@ public class MBehaviour : Behaviour
     /// <summary>Called with any such component when it is destroyed, after its own <see cref="DestroyEvent"/>.</summary>
     public static Action<MBehaviour>? StaticDestroyEvent
     {
-        get => runState.Value.OnDestroy;
-        set => runState.Value.OnDestroy = value;
+        get => State.OnDestroy;
+        set => State.OnDestroy = value;
     }
 
     /// <summary>Called once when the application begins to quit.</summary>
     public static Action? ApplicationQuitEvent
     {
-        get => runState.Value.OnQuit;
-        set => runState.Value.OnQuit = value;
+        get => State.OnQuit;
+        set => State.OnQuit = value;
     }
 
-    public static bool IsApplicationQuited => runState.Value.Quitted;
+    public static bool IsApplicationQuited => State.Quitted;
 
     public Transform CachedTransform => _cachedTransform ??= Transform;
 
@@ -68,7 +68,7 @@ public class MBehaviour : Behaviour
 
     protected override void OnApplicationQuit()
     {
-        var state = runState.Value;
+        var state = State;
         if (!state.Quitted)
         {
             Log.Info("OnApplicationQuit!");

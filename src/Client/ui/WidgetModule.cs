@@ -1,8 +1,8 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Fibers;
+using Engine.Loop;
 using Engine.Platform;
-using Frame.Game.Utility;
 
 namespace Mirel;
 
@@ -14,7 +14,7 @@ namespace Mirel;
 /// </summary>
 public sealed partial class WidgetModule
 {
-    private static readonly EngineRunValue<Holder> holder = new();
+    private static Holder State => EngineLoop.Current.Services.GetOrAdd<Holder>();
     private static readonly object?[] noArgs = [];
 
     private readonly FiberQueue cq;
@@ -27,27 +27,27 @@ public sealed partial class WidgetModule
         UiBridge.InitBridge();
     }
 
-    public static WidgetModule Instance => holder.Value.Module ??= new WidgetModule();
+    public static WidgetModule Instance => State.Module ??= new WidgetModule();
 
     /// <summary>After a window's controller is initialised.</summary>
     public static UIControllerEvent? OnInitEvent
     {
-        get => holder.Value.OnInit;
-        set => holder.Value.OnInit = value;
+        get => State.OnInit;
+        set => State.OnInit = value;
     }
 
     /// <summary>After a window is shown.</summary>
     public static UIControllerEvent? OnOpenEvent
     {
-        get => holder.Value.OnOpen;
-        set => holder.Value.OnOpen = value;
+        get => State.OnOpen;
+        set => State.OnOpen = value;
     }
 
     /// <summary>After a window is closed.</summary>
     public static UIControllerEvent? OnCloseEvent
     {
-        get => holder.Value.OnClose;
-        set => holder.Value.OnClose = value;
+        get => State.OnClose;
+        set => State.OnClose = value;
     }
 
     public Dictionary<string, UILoadState> UIWindows { get; set; } = new(StringComparer.Ordinal);

@@ -28,7 +28,7 @@ public sealed class DownLoadFile : Singleton<DownLoadFile>
     internal int mTotalProgress;
     internal string mStatusDescription = string.Empty;
 
-    /// <summary>How the network is reached; the engine's reachability unless a host or test says otherwise.</summary>
+    /// <summary>How the network is reached; the running engine's reachability unless a host or test says otherwise (for the whole process).</summary>
     public static Func<NetworkReachability> Reachability { get; set; } = () => Application.internetReachability;
 
     /// <summary>"2KB": the size in the largest unit below 1024 of it, rounded half to even.</summary>

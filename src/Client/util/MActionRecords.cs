@@ -27,8 +27,6 @@ public sealed partial class MActionRecords : Behaviour
 
     public const int SaveEveryFrames = 500;
 
-    private static readonly EngineRunSlot<MActionRecords> instance = new();
-
     private readonly Dictionary<string, int> _records = [];
     private bool _isDirty;
 
@@ -44,8 +42,7 @@ public sealed partial class MActionRecords : Behaviour
     {
         get
         {
-            var live = instance.Value;
-            if (live is not null)
+            if (EngineLoop.CurrentOrNull?.Services.TryGet(out MActionRecords? live) == true)
             {
                 return live;
             }
@@ -54,9 +51,12 @@ public sealed partial class MActionRecords : Behaviour
                 Log.Error("[错误埋点]Error Instance Action Recods!  请查看堆栈, 尽快修复！！！\n{0}", new StackTrace(1, true));
                 return null;
             }
-            var created = instance.Set(EngineRunSlot<MActionRecords>.CreateKept(ObjectName));
-            created.Init();
-            return created;
+            return EngineLoop.Current.Services.GetOrAdd(static () =>
+            {
+                var created = KeptComponent.Create<MActionRecords>(ObjectName);
+                created.Init();
+                return created;
+            });
         }
     }
 
@@ -123,7 +123,7 @@ public sealed partial class MActionRecords : Behaviour
         }
     }
 
-    protected override void OnDestroy() => instance.Clear(this);
+    protected override void OnDestroy() => EngineLoop.CurrentOrNull?.Services.Remove(this);
 
     /// <summary>The component, or an error for the calls that cannot go on without it (after quit).</summary>
     private static MActionRecords Required() =>

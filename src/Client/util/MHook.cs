@@ -1,34 +1,36 @@
+using Engine.Loop;
+
 namespace Mirel;
 
-/// <summary>Named hooks: each name holds a combined callback over an argument array. Main thread only.</summary>
+/// <summary>Named hooks of the engine run (kept in its services): each name holds a combined callback over an argument array. Main thread only.</summary>
 public static class MHook
 {
-    private static readonly Dictionary<string, Func<object?[], bool>> hooks = new(StringComparer.Ordinal);
+    private static RunHooks Registered => EngineLoop.Current.Services.GetOrAdd<RunHooks>();
 
     /// <summary>Adds <paramref name="hookFunc"/> to the callbacks of the hook.</summary>
     public static void AddHook(string hookName, Func<object?[], bool> hookFunc)
     {
         ArgumentNullException.ThrowIfNull(hookName);
         ArgumentNullException.ThrowIfNull(hookFunc);
-        hooks[hookName] = hooks.TryGetValue(hookName, out var existing) ? existing + hookFunc : hookFunc;
+        Registered[hookName] = Registered.TryGetValue(hookName, out var existing) ? existing + hookFunc : hookFunc;
     }
 
     /// <summary>Removes the last added occurrence of <paramref name="hookFunc"/>; a hook left without callbacks is forgotten.</summary>
     public static void RemoveHook(string hookName, Func<object?[], bool> hookFunc)
     {
         ArgumentNullException.ThrowIfNull(hookName);
-        if (!hooks.TryGetValue(hookName, out var existing))
+        if (!Registered.TryGetValue(hookName, out var existing))
         {
             return;
         }
         var rest = existing - hookFunc;
         if (rest is null)
         {
-            hooks.Remove(hookName);
+            Registered.Remove(hookName);
         }
         else
         {
-            hooks[hookName] = rest;
+            Registered[hookName] = rest;
         }
     }
 
@@ -36,6 +38,8 @@ public static class MHook
     public static bool DoHook(string hookName, params object?[] args)
     {
         ArgumentNullException.ThrowIfNull(hookName);
-        return hooks.TryGetValue(hookName, out var hook) && hook(args);
+        return Registered.TryGetValue(hookName, out var hook) && hook(args);
     }
+
+    private sealed class RunHooks() : Dictionary<string, Func<object?[], bool>>(StringComparer.Ordinal);
 }

@@ -8,8 +8,8 @@ namespace Frame.Game.Utility;
 /// <summary>
 /// A component found in the loaded scenes or created on its own scene object (kept across scene
 /// loads) on first use. Once its component is destroyed, or the application begins to quit, no
-/// instance is handed out again for the rest of the run. The state belongs to one engine run: a
-/// new engine (tests, tools) starts afresh.
+/// instance is handed out again for the rest of the run. The state belongs to the engine run (it
+/// is kept in the run's services): a new engine (tests, tools) starts afresh.
 /// </summary>
 public abstract class SceneSingleton<T> : Behaviour
     where T : Behaviour, new()
@@ -17,105 +17,96 @@ public abstract class SceneSingleton<T> : Behaviour
     /// <summary>Prefix of the scene object made for a created instance, followed by the type's full name.</summary>
     public const string ObjectNamePrefix = "(singleton) ";
 
-    private static readonly Lock _lock = new();
-    private static T? _instance;
-    private static bool _applicationIsQuitting;
-    private static bool _initialized;
-    private static EngineLoop? _engine;
-
     public static T? Instance => GetInstance();
 
-    public static T? GetInstance()
+    public static T? GetInstance() => RunState.Current.GetInstance();
+
+    protected override void Awake() => Application.quitting += RunState.Current.OnQuitting;
+
+    protected override void OnDestroy() => RunState.Current.OnDestroyed(this);
+
+    /// <summary>One engine run's singleton of <typeparamref name="T"/>.</summary>
+    private sealed class RunState
     {
-        ResetForNewEngine();
-        if (_applicationIsQuitting)
+        private readonly Lock _lock = new();
+        private T? _instance;
+        private bool _applicationIsQuitting;
+        private bool _initialized;
+
+        public static RunState Current => EngineLoop.Current.Services.GetOrAdd<RunState>();
+
+        public T? GetInstance()
         {
-            EngineLog.LogWarning($"[Singleton] Instance '{typeof(T)}' already destroyed on application quit. Won't create again - returning null.");
-            return null;
-        }
-        if (_instance is not null && _initialized)
-        {
-            return _instance;
-        }
-        lock (_lock)
-        {
-            if (_instance is null)
+            if (_applicationIsQuitting)
             {
-                var found = FindLive();
-                _instance = found.Count > 0 ? found[0] : null;
-                if (found.Count > 1)
-                {
-                    EngineLog.LogError($"[Singleton] Something went really wrong - there should never be more than 1 singleton of '{typeof(T)}'! Reopening the scene might fix it.");
-                }
-                else if (_instance is null)
-                {
-                    var host = new SceneObject(ObjectNamePrefix + typeof(T).FullName);
-                    _instance = host.AddComponent<T>();
-                    DontDestroyOnLoad(host);
-                }
-                else
-                {
-                    EngineLog.Log($"[Singleton] Using instance already created: {_instance.SceneObject.Name}");
-                }
+                EngineLog.LogWarning($"[Singleton] Instance '{typeof(T)}' already destroyed on application quit. Won't create again - returning null.");
+                return null;
             }
-            _initialized = true;
-            return _instance;
-        }
-    }
-
-    protected override void Awake()
-    {
-        ResetForNewEngine();
-        Application.quitting += OnQuitting;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this) || _instance is null)
-        {
-            _applicationIsQuitting = true;
-        }
-    }
-
-    private static void OnQuitting() => _applicationIsQuitting = true;
-
-    private static List<T> FindLive()
-    {
-        var found = new List<T>();
-        foreach (var scene in EnumerateScenes())
-        {
-            foreach (var root in scene.GetRootObjects())
+            if (_instance is not null && _initialized)
             {
-                foreach (var component in root.GetComponentsInChildren<T>())
+                return _instance;
+            }
+            lock (_lock)
+            {
+                if (_instance is null)
                 {
-                    if (!component.IsDestroyed)
+                    var found = FindLive();
+                    _instance = found.Count > 0 ? found[0] : null;
+                    if (found.Count > 1)
                     {
-                        found.Add(component);
+                        EngineLog.LogError($"[Singleton] Something went really wrong - there should never be more than 1 singleton of '{typeof(T)}'! Reopening the scene might fix it.");
+                    }
+                    else if (_instance is null)
+                    {
+                        var host = new SceneObject(ObjectNamePrefix + typeof(T).FullName);
+                        _instance = host.AddComponent<T>();
+                        DontDestroyOnLoad(host);
+                    }
+                    else
+                    {
+                        EngineLog.Log($"[Singleton] Using instance already created: {_instance.SceneObject.Name}");
+                    }
+                }
+                _initialized = true;
+                return _instance;
+            }
+        }
+
+        public void OnQuitting() => _applicationIsQuitting = true;
+
+        public void OnDestroyed(SceneSingleton<T> component)
+        {
+            if (ReferenceEquals(_instance, component) || _instance is null)
+            {
+                _applicationIsQuitting = true;
+            }
+        }
+
+        private static List<T> FindLive()
+        {
+            var found = new List<T>();
+            foreach (var scene in EnumerateScenes())
+            {
+                foreach (var root in scene.GetRootObjects())
+                {
+                    foreach (var component in root.GetComponentsInChildren<T>())
+                    {
+                        if (!component.IsDestroyed)
+                        {
+                            found.Add(component);
+                        }
                     }
                 }
             }
+            return found;
         }
-        return found;
-    }
 
-    private static IEnumerable<Engine.Scenes.Scene> EnumerateScenes()
-    {
-        for (var i = 0; i < Engine.Scenes.SceneManager.sceneCount; i++)
+        private static IEnumerable<Engine.Scenes.Scene> EnumerateScenes()
         {
-            yield return Engine.Scenes.SceneManager.GetSceneAt(i);
+            for (var i = 0; i < Engine.Scenes.SceneManager.sceneCount; i++)
+            {
+                yield return Engine.Scenes.SceneManager.GetSceneAt(i);
+            }
         }
-    }
-
-    private static void ResetForNewEngine()
-    {
-        var current = EngineLoop.Current;
-        if (ReferenceEquals(_engine, current))
-        {
-            return;
-        }
-        _engine = current;
-        _instance = null;
-        _applicationIsQuitting = false;
-        _initialized = false;
     }
 }

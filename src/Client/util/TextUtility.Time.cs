@@ -6,7 +6,7 @@ namespace Frame.Game.Utility;
 /// <summary>Relative and absolute time texts, measured against <see cref="Now"/>.</summary>
 public static partial class TextUtility
 {
-    /// <summary>The clock of "now"; tests replace it to measure against a fixed time.</summary>
+    /// <summary>The clock of "now", for the whole process; tests replace it to measure against a fixed time.</summary>
     internal static Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
     /// <summary>How long ago <paramref name="dateSpan"/> was: years, months, weeks, days, hours or minutes ("1 分钟前" at least).</summary>

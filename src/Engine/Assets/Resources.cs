@@ -11,25 +11,26 @@ namespace Engine.Assets;
 /// or "txt/sensitivewords.u.bytes"; an exact file name also matches). The file's extension gives
 /// its kind (<see cref="AssetKinds"/>); among files of one name the first, in name order, that can
 /// be the requested type is taken; any file can be read as a <see cref="TextAsset"/>. Names with
-/// ".." segments or absolute paths are refused. Loaded assets are cached by name and type until
-/// <see cref="UnloadUnusedAssets"/>. Main thread.
+/// ".." segments or absolute paths are refused. Loaded assets are cached by name and type for the
+/// engine run until <see cref="UnloadUnusedAssets"/>; without a running engine (tools reading
+/// packaged text) each load reads afresh. Main thread.
 /// </summary>
 public static class Resources
 {
     /// <summary>Largest built-in file read, in bytes.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    private static readonly LoadedAssets _assets = new();
+    // Process-wide: where the app package is, which tests and tools set before their engines run.
     private static string? _rootOverride;
 
-    /// <summary>The folder searched: "Resources" in the install folder unless set (tests, tools).</summary>
+    /// <summary>The folder searched: "Resources" in the install folder unless set (tests, tools), for the whole process.</summary>
     public static string Root
     {
         get => _rootOverride ?? Path.Combine(AppContext.BaseDirectory, "Resources");
         set
         {
             _rootOverride = value;
-            _assets.Clear();
+            EngineLoop.CurrentOrNull?.World.BuiltInAssets.Clear();
         }
     }
 
@@ -94,7 +95,7 @@ public static class Resources
     }
 
     /// <summary>Forgets cached assets so that their memory can be reclaimed once nothing else holds them.</summary>
-    public static void UnloadUnusedAssets() => _assets.Clear();
+    public static void UnloadUnusedAssets() => EngineLoop.CurrentOrNull?.World.BuiltInAssets.Clear();
 
     /// <summary>The first file for a resource name, refusing names that would leave the resources folder.</summary>
     internal static string? FindFile(string name) => Candidates(name).FirstOrDefault();
@@ -137,7 +138,8 @@ public static class Resources
     {
         try
         {
-            return _assets.Get(found.File, found.Kind, type, prepare, Path.GetFileName(name), "Resources/" + name);
+            var assets = EngineLoop.CurrentOrNull?.World.BuiltInAssets ?? new LoadedAssets();
+            return assets.Get(found.File, found.Kind, type, prepare, Path.GetFileName(name), "Resources/" + name);
         }
         catch (Exception e) when (e is AssetFormatException or Scenes.TemplateFormatException)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Loop;
 using Engine.Mathematics;
 using Engine.Rendering;
 
@@ -14,8 +15,6 @@ namespace Engine.CanvasUI;
 [RequireComponent(typeof(RectTransform))]
 public abstract class Graphic : Behaviour
 {
-    private static Material? _defaultMaterial;
-
     [SerializeField]
     private Color _color = Color.white;
     [SerializeField]
@@ -24,7 +23,7 @@ public abstract class Graphic : Behaviour
     private Material? _material;
 
     /// <summary>What graphics without a material of their own are drawn with: texture × vertex colour, alpha-blended. Shared.</summary>
-    public static Material defaultGraphicMaterial => _defaultMaterial ??= new Material(Shader.UnlitTransparent) { Name = "Default UI Material" };
+    public static Material defaultGraphicMaterial => EngineLoop.Current.Services.GetOrAdd<DefaultMaterial>().Material;
 
     /// <summary>Multiplies the graphic's texture; alpha 0 hides it (it still takes raycasts).</summary>
     public Color color
@@ -100,4 +99,10 @@ public abstract class Graphic : Behaviour
     }
 
     protected internal override void OnDisable() => depth = -1;
+
+    /// <summary>The run's one default material of graphics.</summary>
+    private sealed class DefaultMaterial
+    {
+        public Material Material { get; } = new(Shader.UnlitTransparent) { Name = "Default UI Material" };
+    }
 }

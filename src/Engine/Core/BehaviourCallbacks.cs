@@ -16,6 +16,7 @@ internal enum BehaviourCallbacks
 
 internal static class BehaviourCallbackScan
 {
+    // Process-wide: what a type overrides never changes.
     private static readonly ConcurrentDictionary<Type, BehaviourCallbacks> _cache = new();
 
     public static BehaviourCallbacks For(Type type) => _cache.GetOrAdd(type, static t =>

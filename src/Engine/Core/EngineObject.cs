@@ -7,6 +7,7 @@ namespace Engine.Core;
 /// </summary>
 public abstract class EngineObject
 {
+    // Process-wide, so that ids stay unique across engine runs.
     private static int _nextInstanceId;
 
     protected EngineObject()

@@ -9,6 +9,7 @@ namespace Engine.Core;
 /// <summary>Deep copy of a scene object hierarchy for <see cref="EngineObject.Instantiate{T}"/>.</summary>
 internal static class ObjectCloner
 {
+    // Process-wide: a type's copied fields never change.
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> _fieldCache = new();
 
     internal sealed class Result(SceneObject root, Dictionary<EngineObject, EngineObject> map)

@@ -10,6 +10,7 @@ namespace Engine.Core;
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
 public sealed class RequireComponentAttribute(Type requiredType) : Attribute
 {
+    // Process-wide: a type's attributes never change.
     private static readonly ConcurrentDictionary<Type, Type[]> _byComponent = new();
 
     public Type RequiredType { get; } = requiredType ?? throw new ArgumentNullException(nameof(requiredType));

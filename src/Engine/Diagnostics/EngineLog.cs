@@ -5,7 +5,8 @@ namespace Engine.Diagnostics;
 
 /// <summary>
 /// The engine's log: normal, warning and error channels plus exceptions. Callable from any thread,
-/// before and after an engine exists. Every message is raised on
+/// before and after an engine exists, so it is one for the process: its handlers, its console
+/// switch and its recent lines span engine runs. Every message is raised on
 /// <see cref="MessageReceivedThreaded"/> on the calling thread, written to the console sink when
 /// enabled and kept in <see cref="Recent"/> for the developer console.
 /// </summary>

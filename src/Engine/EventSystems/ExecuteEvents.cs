@@ -11,6 +11,7 @@ namespace Engine.EventSystems;
 /// </summary>
 public static class ExecuteEvents
 {
+    // Process-wide: empty lists kept for reuse hold nothing of any run.
     private static readonly Stack<List<IEventSystemHandler>> _spareLists = new();
 
     public static EventFunction<IPointerClickHandler> pointerClickHandler { get; } = static (h, e) => h.OnPointerClick(e);

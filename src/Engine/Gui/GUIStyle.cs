@@ -28,6 +28,7 @@ public sealed class GUIStyle
     /// <summary>Height of one line of this style.</summary>
     internal float LineHeight => MathF.Ceiling(EffectiveFontSize * 1.25f);
 
+    // The defaults, process-wide: nothing outside the engine can reach them to change them.
     internal static GUIStyle Label { get; } = new();
 
     internal static GUIStyle Button { get; } = CreateButton();

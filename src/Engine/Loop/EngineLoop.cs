@@ -27,11 +27,18 @@ public sealed partial class EngineLoop : IDisposable
     /// <summary>The running engine.</summary>
     public static EngineLoop Current => _current ?? throw new InvalidOperationException("No engine is running: create one with EngineLoop.Create or EngineLoop.CreateHeadless.");
 
-    internal static EngineLoop? CurrentOrNull => _current;
+    /// <summary>The running engine, or null when none runs. Any thread.</summary>
+    public static EngineLoop? CurrentOrNull => _current;
 
     public EngineOptions Options { get; }
 
     public EngineBackends Backends { get; }
+
+    /// <summary>
+    /// This run's registry of services: the per-run state of spawn pools, the widget toolkit and
+    /// the client, disposed when the engine is (see <see cref="EngineServices"/>).
+    /// </summary>
+    public EngineServices Services => World.Services;
 
     internal World World { get; }
 
@@ -164,7 +171,10 @@ public sealed partial class EngineLoop : IDisposable
         Guard(() => PauseChanged?.Invoke(paused));
     }
 
-    /// <summary>Quits if that has not happened, disposes the backends and stops being the current engine.</summary>
+    /// <summary>
+    /// Quits if that has not happened, ends the run's services (<see cref="Services"/>), disposes
+    /// the backends and stops being the current engine.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -173,6 +183,8 @@ public sealed partial class EngineLoop : IDisposable
         }
         Quit();
         _disposed = true;
+        // Services may still use the engine and its backends while they are disposed.
+        World.Services.End();
         // Bundles hold their files open; objects made from them go with the engine anyway.
         World.Bundles.UnloadAll(unloadAllObjects: false);
         // The window goes last: renderer and input may hold resources of its graphics context.

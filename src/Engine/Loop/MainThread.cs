@@ -11,6 +11,8 @@ namespace Engine.Loop;
 /// </summary>
 public static class MainThread
 {
+    // Process-wide, since any thread posts without an engine at hand; each new engine binds its
+    // own thread and drops what the last one left queued.
     private static readonly ConcurrentQueue<Action> _queue = new();
     private static int _mainThreadId = -1;
 

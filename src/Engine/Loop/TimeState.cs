@@ -5,6 +5,7 @@ internal sealed class TimeState
 {
     public const int MaxFixedStepsPerFrame = 5;
 
+    /// <summary>What <see cref="Time"/> reads while no engine runs: zero, for the whole process.</summary>
     public static TimeState Idle { get; } = new(new SteppedClock());
 
     private readonly IClock _clock;

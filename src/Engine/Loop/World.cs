@@ -11,7 +11,10 @@ using Engine.Storage;
 
 namespace Engine.Loop;
 
-/// <summary>Everything one engine owns: scenes and behaviours, fibers, clocks and services.</summary>
+/// <summary>
+/// Everything one engine run owns: scenes and behaviours, fibers, clocks, the engine's own
+/// subsystems, and <see cref="Services"/>, the registry of what stands on the engine.
+/// </summary>
 internal sealed class World
 {
     public World(EngineOptions options)
@@ -33,6 +36,9 @@ internal sealed class World
 
     public BundleRegistry Bundles { get; } = new();
 
+    /// <summary>The built-in resources handed out in this run (<see cref="Assets.Resources"/>).</summary>
+    public LoadedAssets BuiltInAssets { get; } = new();
+
     public DestroyQueue Destroys { get; } = new();
 
     public RenderWorld Render { get; } = new();
@@ -49,6 +55,11 @@ internal sealed class World
     public ApplicationState App { get; }
 
     public PreferenceStore Preferences { get; }
+
+    public EngineServices Services { get; } = new();
+
+    /// <summary>Whether the developer console overlay is shown (<see cref="Diagnostics.DeveloperConsole.visible"/>).</summary>
+    public bool DeveloperConsoleVisible { get; set; }
 
     public string? DeviceId { get; set; }
 

@@ -8,6 +8,7 @@ namespace Engine.Platform;
 public static class SystemInfo
 {
     private const string DeviceIdFile = "device-id";
+    // Process-wide: the machine does not change between engine runs.
     private static string? _deviceModel;
 
     /// <summary>The machine's product name as the firmware reports it, or "PC".</summary>

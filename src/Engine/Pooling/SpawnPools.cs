@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Loop;
@@ -8,12 +7,11 @@ namespace Engine.Pooling;
 /// <summary>
 /// The named spawn pools of the running engine: a <see cref="SpawnPool"/> joins under its
 /// <see cref="SpawnPool.poolName"/> when it wakes and leaves when destroyed; a later pool of the
-/// same name takes the name over (reported). Main thread.
+/// same name takes the name over (reported). The names are kept in the engine run's services.
+/// Main thread.
 /// </summary>
 public static class SpawnPools
 {
-    private static readonly ConditionalWeakTable<EngineLoop, Dictionary<string, SpawnPool>> _pools = new();
-
     /// <summary>The names of the live pools, in no particular order.</summary>
     public static IReadOnlyCollection<string> Names => Current.Keys;
 
@@ -53,5 +51,7 @@ public static class SpawnPools
         }
     }
 
-    private static Dictionary<string, SpawnPool> Current => _pools.GetValue(EngineLoop.Current, _ => new Dictionary<string, SpawnPool>(StringComparer.Ordinal));
+    private static ByName Current => EngineLoop.Current.Services.GetOrAdd<ByName>();
+
+    private sealed class ByName() : Dictionary<string, SpawnPool>(StringComparer.Ordinal);
 }

@@ -8,7 +8,8 @@ namespace Engine.Scenes;
 /// The component types that templates and scene descriptions may name, by full type name. Only
 /// registered types are ever created from a description: a name is never used to load or search
 /// for a type. The engine's own components are registered from the start; an application
-/// registers its assemblies (or single types) before it loads descriptions naming them. Any thread.
+/// registers its assemblies (or single types) before it loads descriptions naming them. One list
+/// for the process, like the types it names: registrations span engine runs. Any thread.
 /// </summary>
 public static class ComponentTypes
 {

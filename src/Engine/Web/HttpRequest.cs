@@ -30,6 +30,7 @@ public sealed class HttpRequest
 
     private static readonly HttpRequestOptionsKey<TimeSpan> _connectTimeoutKey = new("Engine.Web.ConnectTimeout");
 
+    // Process-wide, as HttpClient is meant to be: its connection pool serves every engine run.
     private static readonly HttpClient _http = new(new SocketsHttpHandler
     {
         ConnectCallback = ConnectAsync,

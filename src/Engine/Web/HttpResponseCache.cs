@@ -6,7 +6,8 @@ namespace Engine.Web;
 /// <summary>
 /// The bodies of earlier successful answers that carried a validator (ETag or Last-Modified),
 /// kept per URL so that a request with its cache switched on can revalidate them (a 304 answer
-/// then gives the kept body). Bounded in entries and entry size; any thread.
+/// then gives the kept body). Bounded in entries and entry size; any thread. One for the process,
+/// like a browser's cache: an address answers the same whichever engine run asks.
 /// </summary>
 internal static class HttpResponseCache
 {

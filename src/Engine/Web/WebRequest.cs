@@ -22,6 +22,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     public const string AbortedError = "Request aborted";
     public const string TimeoutError = "Request timeout";
 
+    // Process-wide, as HttpClient is meant to be: its connection pool serves every engine run.
     private static readonly HttpClient _http = new(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(30),

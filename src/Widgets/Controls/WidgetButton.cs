@@ -62,7 +62,7 @@ public sealed class WidgetButton : Behaviour, IWidgetPressHandler, IWidgetHoverH
     [NonSerialized]
     private WidgetButtonState _state;
 
-    /// <summary>The button whose click callbacks are running, or null.</summary>
+    /// <summary>The button whose click callbacks are running, or null (always null between clicks, so never carried from one engine run to the next).</summary>
     public static WidgetButton? current { get; private set; }
 
     /// <summary>The object whose widget shows the states (the button's own by default).</summary>

@@ -14,6 +14,8 @@ namespace Widgets.Text;
 /// </summary>
 public sealed class TrueTypeMetrics : IGlyphMetrics
 {
+    // Attached to the font object rather than to an engine run: read-only data of that font,
+    // gone with it, whichever run made it.
     private static readonly ConditionalWeakTable<Font, TrueTypeMetrics> _byFont = [];
 
     private readonly byte[] _data;

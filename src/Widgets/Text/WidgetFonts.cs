@@ -13,6 +13,7 @@ public static class WidgetFonts
     /// <summary>Largest font file read.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
+    // Process-wide: read-only metrics of the system's default face.
     private static readonly Lazy<IGlyphMetrics> _default = new(LoadDefault);
 
     public static IGlyphMetrics DefaultMetrics => _default.Value;

@@ -4,13 +4,11 @@ using Ostrand.Binding;
 namespace Client.Tests.Scripting;
 
 /// <summary>
-/// A headless engine and a Lua module made the process's module for the test (components bind
-/// tables of <see cref="LuaModule.Instance"/>'s state); the previous module is put back on dispose.
+/// A headless engine and a Lua module made the engine run's module (components bind tables of
+/// <see cref="LuaModule.Instance"/>'s state); both are disposed with the fixture.
 /// </summary>
 internal sealed class BoundScripts : IDisposable
 {
-    private readonly LuaModule _previous = LuaModule.Instance;
-
     public BoundScripts()
     {
         Engine = new TestEngine();
@@ -32,7 +30,6 @@ internal sealed class BoundScripts : IDisposable
 
     public void Dispose()
     {
-        LuaModule.Instance = _previous;
         Module.Dispose();
         Engine.Dispose();
     }

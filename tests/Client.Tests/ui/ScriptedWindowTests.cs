@@ -7,7 +7,6 @@ namespace Client.Tests.Ui;
 
 public sealed class ScriptedWindowTests : IClassFixture<WindowSetFixture>, IDisposable
 {
-    private readonly LuaModule _previous = LuaModule.Instance;
     private readonly ResourceEngine _engine;
     private readonly LuaModule _lua = new();
 
@@ -20,7 +19,6 @@ public sealed class ScriptedWindowTests : IClassFixture<WindowSetFixture>, IDisp
 
     public void Dispose()
     {
-        LuaModule.Instance = _previous;
         _lua.Dispose();
         _engine.Dispose();
     }

@@ -2,8 +2,12 @@ using Frame.Game.Utility;
 
 namespace Client.Tests.Util;
 
-public sealed class CObjectPoolTests
+public sealed class CObjectPoolTests : IDisposable
 {
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
     [Fact]
     public void Ids_count_from_100_and_objects_are_registered_under_them()
     {

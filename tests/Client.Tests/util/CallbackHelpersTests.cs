@@ -2,8 +2,12 @@ using Mirel;
 
 namespace Client.Tests.Util;
 
-public sealed class CallbackHelpersTests
+public sealed class CallbackHelpersTests : IDisposable
 {
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
     [Fact]
     public void A_hook_calls_its_callbacks_in_order_and_answers_with_the_last()
     {

@@ -24,7 +24,6 @@ public sealed class TableTemplateTests : IDisposable
         end
         """;
 
-    private readonly LuaModule _previous = LuaModule.Instance;
     private readonly TestEngine _engine = new();
     private readonly LuaModule _module = new();
     private readonly SpawnPool _pool;
@@ -42,7 +41,6 @@ public sealed class TableTemplateTests : IDisposable
 
     public void Dispose()
     {
-        LuaModule.Instance = _previous;
         _module.Dispose();
         _engine.Dispose();
     }

@@ -54,13 +54,33 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(Resources.Load("SoundSettings"));
     }
 
-    [Fact]
-    public void Unloading_unused_assets_makes_the_next_load_read_again()
+    [Theory]
+    [InlineData("unused assets are unloaded")]
+    [InlineData("the next engine run starts")]
+    [InlineData("no engine runs")]
+    public void The_next_load_reads_again_when(string when)
     {
-        var first = Resources.Load<Texture2D>("img/tile");
-        Resources.UnloadUnusedAssets();
-        var second = Resources.Load<Texture2D>("img/tile");
-        Assert.NotSame(first, second);
+        static TextAsset? Load() => Resources.Load<TextAsset>("img/tile.txt");
+        var first = Load();
+        Assert.Same(first, Load());
+        switch (when)
+        {
+            case "unused assets are unloaded":
+                Resources.UnloadUnusedAssets();
+                break;
+            case "the next engine run starts":
+                _engine.Dispose();
+                using (new TestEngine())
+                {
+                    Assert.NotSame(first, Load());
+                }
+                return;
+            default:
+                _engine.Dispose();
+                Assert.NotSame(Load(), Load());
+                break;
+        }
+        Assert.NotSame(first, Load());
     }
 
     [Theory]
