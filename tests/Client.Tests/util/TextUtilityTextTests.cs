@@ -77,7 +77,7 @@ public sealed class TextUtilityTextTests
     [Fact]
     public void Patterns_from_caller_text_cannot_hang_the_caller()
     {
-        var hostile = new string('a', 5000);
+        var hostile = new string('a', 50_000);
         Assert.Throws<System.Text.RegularExpressions.RegexMatchTimeoutException>(() => TextUtility.ReplaceStrUseSC(hostile, ["(a|a)+b"]));
     }
 
