@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Engine.Core;
+using Engine.Rendering;
 using Ostrand.Binding;
 
 namespace Client.Tests.Scripting;
@@ -48,6 +50,21 @@ public sealed class HostTypeTests
         using var scripts = new ScriptFixture();
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", scripts.RunOne("return CS.Mirel.MMD5Adapter.MD5('')"));
         Assert.Equal("userdata", scripts.RunOne("return type(CS.Frame.Game.Utility.SceneObjectExtensions)"));
+    }
+
+    [Fact]
+    public void The_shader_refreshes_scripts_call_are_there_and_leave_materials_on_their_shaders()
+    {
+        using var scripts = new ScriptFixture();
+        var renderer = new SceneObject("r").AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material(Shader.UnlitTexture);
+        Assert.True(scripts.Host.GetGlobalTable("_G")!.Set("renderer", renderer));
+
+        Assert.Equal(Shader.UnlitTexture, scripts.RunOne("""
+            CS.Mirel.AssetFileLoader.RefreshMaterialsShaders(renderer)
+            CS.Mirel.SceneLoader.RefreshAllMaterialsShaders()
+            return renderer.sharedMaterial.shader.Name
+            """));
     }
 
     [Fact]
