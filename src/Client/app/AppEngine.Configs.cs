@@ -87,11 +87,13 @@ public sealed partial class AppEngine
         return configs;
     }
 
-    /// <summary>The value, or empty (and, with <paramref name="showLog"/>, the error "Cannot get config, section: {0}, key: {1}").</summary>
+    /// <summary>
+    /// The value (empty for a key set to nothing), or empty for a missing key, which with
+    /// <paramref name="showLog"/> logs the error "Cannot get config, section: {0}, key: {1}".
+    /// </summary>
     public static string GetConfig(string section, string key, bool showLog = true)
     {
-        var value = PreloadConfigs(ConfigsName, false).GetConfig(section, key, false);
-        if (value.Length == 0 && showLog)
+        if (!PreloadConfigs(ConfigsName, false).TryGetConfig(section, key, out var value) && showLog)
         {
             Log.Error("Cannot get config, section: {0}, key: {1}", section, key);
         }

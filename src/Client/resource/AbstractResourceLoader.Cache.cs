@@ -30,6 +30,10 @@ public abstract partial class AbstractResourceLoader
         return table;
     }
 
+    /// <summary>Loaders of type <typeparamref name="T"/> in the shared table that are still loading.</summary>
+    public static int GetCount<T>()
+        where T : AbstractResourceLoader => GetTypeDict(typeof(T)).Values.Count(loader => !loader.IsCompleted);
+
     /// <summary>Sweeps when there was no sweep yet or <see cref="GcIntervalTime"/> has passed since the last one.</summary>
     public static void CheckGcCollect()
     {
@@ -84,9 +88,19 @@ public abstract partial class AbstractResourceLoader
         }
     }
 
+    /// <summary>Disposes the parked shared loader of <paramref name="url"/> when it is outdated, so that the request loads afresh.</summary>
+    private static void DropOutdated(Dictionary<string, AbstractResourceLoader> table, string url)
+    {
+        if (table.TryGetValue(url, out var shared) && shared.IsReadyDisposed && shared.IsOutdated)
+        {
+            Cache.UnUsesLoaders.Remove(shared);
+            shared.Dispose();
+        }
+    }
+
     /// <summary>
     /// The loader of type <typeparamref name="T"/> for <paramref name="url"/>: the shared one
-    /// (revived when parked, not initialised again) unless <paramref name="forceCreateNew"/>, else
+    /// (revived when parked and not outdated, not initialised again) unless <paramref name="forceCreateNew"/>, else
     /// a new one (stored in the table unless forced) whose <see cref="Init"/> starts the load. Adds
     /// a reference and <paramref name="callback"/>. A loader whose <see cref="Init"/> raises is not kept.
     /// </summary>
@@ -100,6 +114,10 @@ public abstract partial class AbstractResourceLoader
         }
         url ??= string.Empty;
         T loader;
+        if (!forceCreateNew)
+        {
+            DropOutdated(table, url);
+        }
         if (!forceCreateNew && table.TryGetValue(url, out var shared))
         {
             loader = (T)shared;

@@ -241,6 +241,12 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
         }
     }
 
+    /// <summary>
+    /// Whether the result no longer stands for what a new load would give (its source changed);
+    /// such a loader is not revived once parked. False in the base.
+    /// </summary>
+    protected virtual bool IsOutdated => false;
+
     /// <summary>Hook when parked; nothing in the base.</summary>
     protected virtual void OnReadyDisposed()
     {
@@ -254,8 +260,13 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
     /// <summary>Whether <paramref name="value"/> is there: not null and, for an engine object, not destroyed.</summary>
     protected static bool IsPresent(object? value) => value is not null && value is not EngineObject { IsDestroyed: true };
 
+    /// <summary>Runs once: a loader both forced and swept (or swept twice) is disposed only the first time.</summary>
     private void Dispose()
     {
+        if (IsDisposed)
+        {
+            return;
+        }
         foreach (var callback in DisposeEvent.ToArray())
         {
             callback();
@@ -272,9 +283,8 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
                 Log.Warning("[{0}:Dispose]No Url: {1}, Cur RefCount: {2}", GetType().Name, Url, RefCount);
             }
         }
-        var wasDisposed = IsDisposed;
         IsDisposed = true;
-        if (IsCompleted && !wasDisposed)
+        if (IsCompleted)
         {
             DoDispose();
         }

@@ -45,6 +45,9 @@ public sealed partial class AssetBundleLoader : AbstractResourceLoader
         (_loadedAssets ??= []).Add(getAsset);
     }
 
+    /// <summary>The assets recorded with <see cref="PushLoadedAsset"/>, in that order; empty after disposal.</summary>
+    public IReadOnlyList<EngineObject> GetLoadedAsset() => _loadedAssets ?? [];
+
     protected override void Init(string url, object?[] args)
     {
         PreLoadManifest(MResourceModule.Instance.PreLoadManifest);

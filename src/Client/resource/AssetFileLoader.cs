@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Loop;
+using Engine.Rendering;
 
 namespace Mirel;
 
@@ -41,6 +42,13 @@ public sealed class AssetFileLoader : AbstractResourceLoader
     /// <summary>Whether the bundle of the asset at <paramref name="url"/> exists in either root (path lower-cased, extension appended).</summary>
     public static bool IsBundleResourceExist(string url) =>
         MResourceModule.IsResourceExist(MResourceModule.BundlesPathRelative + (url ?? string.Empty).ToLowerInvariant() + MResourceModule.AssetBundleExt);
+
+    /// <summary>
+    /// Does nothing, by design: a material names its shader and the engine looks that name up
+    /// again whenever its shaders change, so the materials of a loaded asset already draw with the
+    /// shader the engine has under their shader's name. Kept for the scripts that call it.
+    /// </summary>
+    public static void RefreshMaterialsShaders(Renderer renderer) => ArgumentNullException.ThrowIfNull(renderer);
 
     /// <summary>Whether bundles are on in the configuration ("Mirel", <c>IsLoadAssetBundle</c> non-zero).</summary>
     internal static bool BundlesOn() => AppEngine.GetConfig("Mirel", "IsLoadAssetBundle").ToInt32() != 0;

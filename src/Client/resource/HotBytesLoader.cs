@@ -7,13 +7,15 @@ namespace Mirel;
 /// The raw bytes of a file under the resource roots, shared per relative path: synchronously read
 /// from the data directory or the package, or asynchronously through a <see cref="MWebLoader"/>
 /// (passed through <see cref="MAssetBundleParser.BundleBytesFilter"/>). A file found nowhere or
-/// unreadable ends empty. Main thread.
+/// unreadable ends empty. A parked loader is revived only while the lookup still finds the file it
+/// read: once an update has replaced that file the next request loads afresh. Main thread.
 /// </summary>
 public sealed class HotBytesLoader : AbstractResourceLoader
 {
     private MWebLoader? _wwwLoader;
     private bool _isParser;
     private string _fullUrl = string.Empty;
+    private ResourceFileIdentity _source;
 
     /// <summary>The loaded bytes; null until loaded, on failure and after disposal.</summary>
     public byte[]? Bytes { get; private set; }
@@ -58,6 +60,9 @@ public sealed class HotBytesLoader : AbstractResourceLoader
         MResourceModule.Instance.StartFiber(CoLoad(url));
     }
 
+    /// <summary>The file the lookup finds now is not the one read (replaced, or a data-directory copy now stands in front of it).</summary>
+    protected override bool IsOutdated => _source != ResourceFileIdentity.Of(Url);
+
     protected override void DoDispose()
     {
         _wwwLoader?.Release();
@@ -67,6 +72,7 @@ public sealed class HotBytesLoader : AbstractResourceLoader
 
     private IEnumerator CoLoad(string url)
     {
+        _source = ResourceFileIdentity.Of(url);
         if (!IsAsync())
         {
             Bytes = LoadSync(url);

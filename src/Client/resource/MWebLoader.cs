@@ -8,8 +8,9 @@ namespace Mirel;
 /// <summary>
 /// One engine web request (file:// or http(s)://), shared per URL. Requests wait on a stack and a
 /// monitor on the resource module starts them, newest first, a frame after the first one waits:
-/// at most <see cref="MAX_WWW_COUNT"/> run at once (one at a time while
-/// <see cref="MResourceModule.LoadByQueue"/> is set). The result is the finished
+/// at most <see cref="MAX_WWW_COUNT"/> run at once. While <see cref="MResourceModule.LoadByQueue"/>
+/// is set they start in batches: the waiting ones only once every request started before has
+/// ended (<see cref="AbstractResourceLoader.GetCount{T}"/>). The result is the finished
 /// <see cref="WebRequest"/>; a failed request or one whose loader was released meanwhile ends
 /// empty. Main thread.
 /// </summary>
@@ -73,8 +74,14 @@ public sealed class MWebLoader : AbstractResourceLoader
         yield return null;
         while (state.Waiting.Count > 0)
         {
-            var limit = MResourceModule.LoadByQueue ? 1 : MAX_WWW_COUNT;
-            while (state.LoadingCount < limit && state.Waiting.Count > 0)
+            // In queue mode the waiting requests start only once those started before have ended
+            // (the waiting ones are themselves loading, so they are not counted).
+            if (MResourceModule.LoadByQueue && GetCount<MWebLoader>() > state.Waiting.Count)
+            {
+                yield return null;
+                continue;
+            }
+            while (state.LoadingCount < MAX_WWW_COUNT && state.Waiting.Count > 0)
             {
                 var loader = state.Waiting.Pop();
                 MResourceModule.Instance.StartFiber(loader.Request(state));

@@ -30,6 +30,11 @@ public sealed class SceneLoader : AbstractResourceLoader
 
     public override float Progress => _assetFileBridge?.Progress ?? 0f;
 
+    /// <summary>Does nothing, as <see cref="AssetFileLoader.RefreshMaterialsShaders"/>: every material of the scene resolves its shader by name already. Kept for the scripts that call it.</summary>
+    public static void RefreshAllMaterialsShaders()
+    {
+    }
+
     /// <summary>A new loader of the scene bundle <paramref name="url"/>; <paramref name="callback"/> gets (success, the scene's name).</summary>
     public static SceneLoader Load(string url, Action<bool, string>? callback = null, bool isAsync = true, bool isSingle = true)
     {

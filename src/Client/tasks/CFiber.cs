@@ -13,7 +13,7 @@ namespace Mirel;
 /// fibers started since the last round, advances every fiber that is not suspended by one step,
 /// and drops the fibers that ended or were killed. A fiber may yield null (next round), an
 /// engine wait object (the engine waits for it on this component) or a <see cref="CFiberBase"/>.
-/// Errors of a step are not caught: they end the frame's rounds and reach the engine's handling.
+/// A step that raises ends its own fiber (the error is logged); the other fibers go on.
 /// Main thread.
 /// </summary>
 public sealed class CFiber : Behaviour
@@ -133,7 +133,18 @@ public sealed class CFiber : Behaviour
 
     private void Advance(CFiberWrapper fiber)
     {
-        if (!fiber.FiberFunc.MoveNext())
+        bool more;
+        try
+        {
+            more = fiber.FiberFunc.MoveNext();
+        }
+        catch (Exception e)
+        {
+            // One failing fiber must not stop the round for the others, nor keep failing in every later one.
+            Log.LogException(e);
+            more = false;
+        }
+        if (!more)
         {
             fiber.IsEnded = true;
             DeleteQueue.Enqueue(fiber);

@@ -151,7 +151,8 @@ public sealed partial class ThreadTasks
 
     /// <summary>
     /// Steps 3 and 4. Group callbacks run outside the registry lock, so they may create groups
-    /// and add members. A synchronous group counts as complete once its results are gathered.
+    /// and add members. A synchronous group counts as complete once its results are gathered; a
+    /// group of no members is completed here.
     /// </summary>
     private void CompleteGroups()
     {
@@ -176,6 +177,11 @@ public sealed partial class ThreadTasks
         for (var i = 0; i < _groupSnapshot.Count; i++)
         {
             var group = _groupSnapshot[i];
+            if (group.TotalThreads == 0 && !group.ResultsGathered)
+            {
+                // No member will ever finish it: it completes, with empty results, on this pass.
+                Complete(group);
+            }
             if (group.Async ? !group.AllThreadsComplete : !group.ResultsGathered)
             {
                 continue;

@@ -65,6 +65,12 @@ public sealed partial class ThreadTasks
         {
             return;
         }
+        Complete(group);
+    }
+
+    /// <summary>Gathers the group's results and, for an asynchronous group, starts its callback on the pool.</summary>
+    private static void Complete(TaskGroup group)
+    {
         group.GatherResults();
         if (group.Async)
         {

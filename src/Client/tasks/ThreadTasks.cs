@@ -68,11 +68,13 @@ public sealed partial class ThreadTasks : Behaviour
 
     /// <summary>
     /// Registers a group that completes when <paramref name="totalThreads"/> members have
-    /// finished. The name must be free: a registered name raises <see cref="ArgumentException"/>.
+    /// finished; a group of 0 members completes with empty results on the next pass. The name
+    /// must be free: a registered name raises <see cref="ArgumentException"/>.
     /// </summary>
     public static TaskGroup CreateGroup(string groupName, int totalThreads, bool async, Action<Dictionary<string, object?>>? onComplete)
     {
         ArgumentNullException.ThrowIfNull(groupName);
+        ArgumentOutOfRangeException.ThrowIfNegative(totalThreads);
         EnsureRunner();
         var queues = Queues;
         var group = new TaskGroup { Name = groupName, TotalThreads = totalThreads, Async = async, OnComplete = onComplete, Queues = queues };

@@ -136,6 +136,11 @@ public sealed partial class WidgetModule
             Log.Info("{0} has been destroyed", name);
             return;
         }
+        // Hidden and without its controller at once: the loader frees the instance only at its
+        // sweep, and a request before then revives it, handing the same object to the next load.
+        var window = uiState.UIWindow.SceneObject;
+        window.SetActive(false);
+        EngineObject.DestroyImmediate(uiState.UIWindow);
         if (uiState.UIResourceLoader is not null)
         {
             // Disposing the loader destroys the instance it owns.
@@ -143,7 +148,7 @@ public sealed partial class WidgetModule
         }
         else
         {
-            EngineObject.Destroy(uiState.UIWindow.SceneObject);
+            EngineObject.Destroy(window);
         }
         UIWindows.Remove(name);
         uiState.EndDestroy();
@@ -312,8 +317,9 @@ public sealed partial class WidgetModule
     }
 
     /// <summary>
-    /// A template that could not be loaded: the record goes (its waiting calls with it) and the
-    /// counter comes down, so later loads run and a later open of the name tries again.
+    /// A template that could not be loaded: the record goes (its waiting calls with it), and so do
+    /// the dynamic windows still waiting to be copied from it; the counter comes down. Later loads
+    /// run, and a later open of any of these names tries again.
     /// </summary>
     private void AbandonLoad(UILoadState uiState)
     {
@@ -322,6 +328,14 @@ public sealed partial class WidgetModule
         if (UIWindows.TryGetValue(uiState.InstanceName, out var current) && ReferenceEquals(current, uiState))
         {
             UIWindows.Remove(uiState.InstanceName);
+        }
+        var waitingCopies = UIWindows.Where(pair => !pair.Value.IsStaticUI && pair.Value.IsLoading
+                && string.Equals(pair.Value.TemplateName, uiState.TemplateName, StringComparison.Ordinal))
+            .Select(pair => pair.Key)
+            .ToList();
+        foreach (var instanceName in waitingCopies)
+        {
+            UIWindows.Remove(instanceName);
         }
         LoadingUICount--;
     }

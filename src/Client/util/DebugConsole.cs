@@ -3,12 +3,14 @@ using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Gui;
 using Engine.Input;
+using Engine.Web;
 
 namespace Frame.Game.Utility;
 
 /// <summary>
 /// Debugging aid: with left Control held, Delete clears the developer console and O toggles it;
-/// while off it is cleared every frame. Its button reports the heap and reclaims memory.
+/// while off it is cleared every frame. Its button reports the heap, clears the engine's download
+/// cache and reclaims memory and unused assets.
 /// </summary>
 public sealed class DebugConsole : SceneSingleton<DebugConsole>
 {
@@ -43,6 +45,7 @@ public sealed class DebugConsole : SceneSingleton<DebugConsole>
         var label = "(Press To GC)   HeapUesd:" + heapKb.ToString(CultureInfo.InvariantCulture) + "kb MonoUsed:" + runtimeKb.ToString(CultureInfo.InvariantCulture) + "kb";
         if (GUI.Button(new Rect(0, 0, 420, 40), label))
         {
+            Caching.ClearCache();
             GC.Collect();
             GC.WaitForPendingFinalizers();
             Resources.UnloadUnusedAssets();

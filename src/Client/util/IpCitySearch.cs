@@ -105,10 +105,11 @@ public sealed class IpCitySearch : Behaviour
     /// The location of <paramref name="ip"/>. A found address gives the searcher's own record,
     /// overwritten by the next search (take a copy to keep it); an address outside every range, or
     /// a search without a database, gives a new record of the unknown texts. Each of the four
-    /// parts is a decimal number of which the low 8 bits count (300 is searched as 44).
+    /// parts is a string of decimal digits of which the low 8 bits count (300 is searched as 44).
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The text does not have four parts.</exception>
-    /// <exception cref="FormatException">A part is not a number.</exception>
+    /// <exception cref="FormatException">A part is not a string of decimal digits.</exception>
+    /// <exception cref="OverflowException">A part is beyond the 32-bit range.</exception>
     public IPLocation SearchIPLocation(string ip)
     {
         ArgumentNullException.ThrowIfNull(ip);
@@ -120,7 +121,8 @@ public sealed class IpCitySearch : Behaviour
         var address = new byte[4];
         for (var i = 0; i < 4; i++)
         {
-            address[i] = unchecked((byte)int.Parse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture));
+            // Digits only: no sign, no white space (" 1", "+1" and "-1" are not parts of an address).
+            address[i] = unchecked((byte)int.Parse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture));
         }
         if (ipFile is null)
         {

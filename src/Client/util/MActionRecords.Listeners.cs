@@ -103,15 +103,14 @@ public sealed partial class MActionRecords
     private void Trigger(Enum type, string? subType, int count) => StartFiber(TriggerSteps(type, subType, count));
 
     /// <summary>
-    /// Works on copies of both listener sets taken when it starts: listeners added or removed
-    /// meanwhile, by a listener too, do not change a running trigger.
+    /// Works on copies of the listener sets: of the generators when it starts, of the callbacks
+    /// once the generators have run. A callback a generator adds therefore runs in the same
+    /// trigger; other changes while a set is being worked through do not change that set.
     /// </summary>
     private IEnumerator TriggerSteps(Enum type, string? subType, int count)
     {
         var key = MakeKey(type, subType);
-        var generators = GeneratorsOf(key).ToArray();
-        var callbacks = CallbacksOf(key).ToArray();
-        foreach (var generator in generators)
+        foreach (var generator in GeneratorsOf(key).ToArray())
         {
             var sequence = generator(type, subType, count);
             if (sequence is not null)
@@ -119,7 +118,7 @@ public sealed partial class MActionRecords
                 yield return StartFiber(sequence);
             }
         }
-        foreach (var callback in callbacks)
+        foreach (var callback in CallbacksOf(key).ToArray())
         {
             yield return WaitCallback(type, subType, count, callback);
         }

@@ -1,11 +1,12 @@
-using System.Text;
+using Frame.Game.Utility;
 using ICSharpCode.SharpZipLib.Zip;
 
 namespace Mirel.Lib;
 
 /// <summary>
 /// Single named entries of a zip archive, the archive being created on first use with a ".Mirel"
-/// note entry. Each call opens the archive, makes at most one update and closes it, also when it fails.
+/// note entry; text entries are stored in the default encoding (<see cref="TextUtility.DefaultEncoding"/>).
+/// Each call opens the archive, makes at most one update and closes it, also when it fails.
 /// </summary>
 public static class MZipTool
 {
@@ -64,10 +65,13 @@ public static class MZipTool
         return bytes;
     }
 
-    /// <summary>The entry decoded as UTF-8, or null when the archive has no such entry.</summary>
+    /// <summary>
+    /// The entry decoded in the default encoding that <see cref="SetZipFile"/> writes
+    /// (<see cref="TextUtility.DefaultEncoding"/>), or null when the archive has no such entry.
+    /// </summary>
     public static string? GetFileContentFromZip(string zipPath, string fileName)
     {
         var bytes = GetFileBytesFromZip(zipPath, fileName);
-        return bytes is null ? null : Encoding.UTF8.GetString(bytes);
+        return bytes is null ? null : TextUtility.DefaultEncoding.GetString(bytes);
     }
 }

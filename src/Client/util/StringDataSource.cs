@@ -1,9 +1,9 @@
-using System.Text;
+using Frame.Game.Utility;
 using ICSharpCode.SharpZipLib.Zip;
 
 namespace Mirel.Lib;
 
-/// <summary>Feeds a text into a zip entry as its bytes in the platform's default encoding (UTF-8).</summary>
+/// <summary>Feeds a text into a zip entry as its bytes in the default encoding (<see cref="TextUtility.DefaultEncoding"/>).</summary>
 public sealed class StringDataSource : IStaticDataSource
 {
     public StringDataSource(string str)
@@ -13,5 +13,5 @@ public sealed class StringDataSource : IStaticDataSource
 
     public string Str { get; set; }
 
-    public Stream GetSource() => new MemoryStream(Encoding.Default.GetBytes(Str), writable: false);
+    public Stream GetSource() => new MemoryStream(TextUtility.DefaultEncoding.GetBytes(Str), writable: false);
 }

@@ -5,21 +5,22 @@ namespace Frame.Game.Utility;
 /// <summary>Text helpers. Pure functions of their arguments.</summary>
 public static partial class TextUtility
 {
-    private const int SingleByteLimit = 128;
-
     /// <summary>
-    /// The encoding that byte-counting cuts measure in: GBK (code page 936), the system encoding
-    /// of the Chinese desktops these texts are sized for, where a Chinese character takes two
-    /// bytes and so counts twice. (.NET's own default is UTF-8, three bytes a character, which
-    /// would split characters in the cuts below.)
+    /// The system's default text encoding as this client reads it, everywhere the framework says
+    /// "default encoding" (byte-counting cuts, <see cref="StringHelper"/>'s default conversions,
+    /// zip text entries): GB18030 (code page 54936), the Chinese national encoding. It is GBK
+    /// (code page 936, the system encoding of the Chinese desktops these texts were sized for)
+    /// for every character GBK has, so a Chinese character takes two bytes and counts twice, and
+    /// it encodes every other character too (four bytes), so nothing turns into "?". (.NET's own
+    /// default is UTF-8, three bytes a Chinese character.)
     /// </summary>
     public static Encoding DefaultEncoding { get; } = CreateDefaultEncoding();
 
     /// <summary>
-    /// The longest start of <paramref name="originalVal"/> that fits in <paramref name="cutLength"/>
-    /// bytes of <see cref="DefaultEncoding"/>, except that a double-byte character whose first
-    /// byte is the last one allowed is kept whole. Empty for an empty text; the text itself when
-    /// <paramref name="cutLength"/> is 0 or less or not shorter than the text.
+    /// The longest start of <paramref name="originalVal"/> whose characters begin within the
+    /// first <paramref name="cutLength"/> bytes of <see cref="DefaultEncoding"/>: no character is
+    /// split, and one that begins at the last byte allowed is kept whole. Empty for an empty text;
+    /// the text itself when <paramref name="cutLength"/> is 0 or less or not shorter than the text.
     /// </summary>
     public static string CutLeft(string? originalVal, int cutLength)
     {
@@ -27,28 +28,28 @@ public static partial class TextUtility
         {
             return string.Empty;
         }
-        if (cutLength <= 0)
+        if (cutLength <= 0 || cutLength >= DefaultEncoding.GetByteCount(originalVal))
         {
             return originalVal;
         }
-        var bytes = DefaultEncoding.GetBytes(originalVal);
-        if (cutLength >= bytes.Length)
+        Span<char> units = stackalloc char[2];
+        var bytes = 0;
+        var kept = 0;
+        foreach (var character in originalVal.EnumerateRunes())
         {
-            return originalVal;
+            if (bytes >= cutLength)
+            {
+                break;
+            }
+            bytes += DefaultEncoding.GetByteCount(units[..character.EncodeToUtf16(units)]);
+            kept += character.Utf16SequenceLength;
         }
-        // Counts the bytes of a double-byte run 1, 2, 1, 2, ...: 1 marks the first half of a pair.
-        var pairHalf = 0;
-        for (var i = 0; i < cutLength; i++)
-        {
-            pairHalf = bytes[i] < SingleByteLimit ? 0 : pairHalf == 2 ? 1 : pairHalf + 1;
-        }
-        var kept = bytes[cutLength - 1] >= SingleByteLimit && pairHalf == 1 ? cutLength + 1 : cutLength;
-        return DefaultEncoding.GetString(bytes, 0, kept);
+        return originalVal[..kept];
     }
 
     private static Encoding CreateDefaultEncoding()
     {
         Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
-        return Encoding.GetEncoding(936);
+        return Encoding.GetEncoding(54936);
     }
 }

@@ -57,6 +57,18 @@ public sealed class EngineConfigs
         return keys[key] ?? string.Empty;
     }
 
+    /// <summary>Whether the section holds the key (its value may be empty); <paramref name="value"/> is the value, or empty.</summary>
+    public bool TryGetConfig(string section, string key, out string value)
+    {
+        value = string.Empty;
+        if (!_iniData.Sections.ContainsSection(section) || !_iniData.Sections[section].ContainsKey(key))
+        {
+            return false;
+        }
+        value = _iniData.Sections[section][key] ?? string.Empty;
+        return true;
+    }
+
     public SectionDataCollection GetSections() => _iniData.Sections;
 
     /// <summary>The configuration written back with the INI reader's default formatter.</summary>

@@ -81,7 +81,7 @@ public sealed class EngineRunStateTests : IDisposable
             () => KeepAlive.dict.Count, 0),
         ["framework component callbacks"] = (() => MBehaviour.ApplicationQuitEvent = () => { }, () => MBehaviour.ApplicationQuitEvent, null),
         ["hooks"] = (() => Added(_ => true), () => MHook.DoHook("first run"), false),
-        ["object registry"] = (() => CObjectPool<Entry>.CreateObject(out _), () => CObjectPool<Entry>.GetObject(CObjectPool<Entry>.FirstId), null),
+        ["object registry"] = (() => CObjectPool.CreateObject<Entry>(out _), () => CObjectPool.GetObject<Entry>(CObjectPool.FirstId), null),
         ["timings"] = (
             () =>
             {

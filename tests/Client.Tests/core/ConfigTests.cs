@@ -36,6 +36,21 @@ public sealed class ConfigTests : IDisposable
         Assert.Equal(".ab", AppEngine.GetConfig(MirelDefaultConfigs.AssetBundleExt));
     }
 
+    [Theory]
+    [InlineData("Mirel", "NoSuchKey", true)]
+    [InlineData("NoSuchSection", "Key", true)]
+    [InlineData("Tests.Empty", "Key", false)]
+    public void Only_a_missing_key_is_reported_not_one_set_to_nothing(string section, string key, bool reported)
+    {
+        File.WriteAllText(Path.Combine(_engine.DataDirectory, "AppConfigs.ini"), "[Tests.Empty]\nKey =\n");
+        AppEngine.PreloadConfigs(AppEngine.ConfigsName, true);
+        using var log = new LogCapture();
+
+        Assert.Equal(string.Empty, AppEngine.GetConfig(section, key));
+
+        Assert.Equal(reported, log.Messages(LogType.Error).Any(m => m.Contains($"Cannot get config, section: {section}, key: {key}", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Override_file_in_the_data_folder_is_merged_over_the_packaged_text()
     {

@@ -186,6 +186,22 @@ public sealed class AbstractResourceLoaderTests(ResourceSetFixture set) : IClass
     }
 
     [Fact]
+    public void A_parked_loader_forced_and_then_swept_is_disposed_once()
+    {
+        var loader = ProbeLoader.Get<Probe>("a", finishWith: "A");
+        var disposeEvents = 0;
+        loader.DisposeEvent.Add(() => disposeEvents++);
+        loader.Release();
+        loader.ForceDispose();
+        using var log = new LogCapture();
+
+        AbstractResourceLoader.ImmediatelyGcCollect();
+
+        Assert.Equal((1, 1), (disposeEvents, loader.Disposes));
+        Assert.DoesNotContain(log.Messages(LogType.Warning), m => m.Contains("No Url", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Unbalanced_releases_are_reported_and_the_count_is_repaired()
     {
         var loader = ProbeLoader.Get<Probe>("a", finishWith: "A");

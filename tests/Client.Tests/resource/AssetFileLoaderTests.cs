@@ -43,6 +43,8 @@ public sealed class AssetFileLoaderTests(ResourceSetFixture set) : IClassFixture
         Assert.True(ok);
         Assert.IsType(type, asset);
         Assert.Same(asset, loader.Asset);
+        var bundle = AssetBundleLoader.Load(loader.Url, null, LoaderMode.Sync);
+        Assert.Equal(type == typeof(MResourceModule) ? [] : [asset!], bundle.GetLoadedAsset());
     }
 
     [Fact]

@@ -27,6 +27,32 @@ public sealed class HotBytesLoaderTests(ResourceSetFixture set) : IClassFixture<
         Assert.Same(loader, HotBytesLoader.Load(MResourceModule.ResConfig, LoaderMode.Sync));
     }
 
+    [Theory]
+    [InlineData("unchanged")]
+    [InlineData("copied into the data directory")]
+    [InlineData("replaced in the data directory")]
+    public void A_parked_loader_is_revived_only_while_its_file_is_the_one_it_read(string change)
+    {
+        if (change == "replaced in the data directory")
+        {
+            _engine.WriteData("ResConfig.json", [1, 2, 3]);
+        }
+        var first = HotBytesLoader.Load(MResourceModule.ResConfig, LoaderMode.Sync);
+        var read = first.Bytes;
+        first.Release();
+        byte[] now = change == "unchanged" ? read! : [4, 5, 6, 7];
+        if (change != "unchanged")
+        {
+            _engine.WriteData("ResConfig.json", now);
+        }
+
+        var again = HotBytesLoader.Load(MResourceModule.ResConfig, LoaderMode.Sync);
+
+        Assert.Equal(now, again.Bytes);
+        Assert.Equal(change == "unchanged", ReferenceEquals(first, again));
+        Assert.DoesNotContain(first, AbstractResourceLoader.UnUsesLoaders.Keys);
+    }
+
     [Fact]
     public void An_asynchronous_load_goes_through_a_web_request_and_the_bytes_filter()
     {

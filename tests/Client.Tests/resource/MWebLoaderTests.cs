@@ -34,20 +34,28 @@ public sealed class MWebLoaderTests(ResourceSetFixture set) : IClassFixture<Reso
     }
 
     [Fact]
-    public void With_load_by_queue_one_request_runs_at_a_time()
+    public void With_load_by_queue_the_waiting_requests_start_together_once_those_started_before_have_ended()
     {
         MResourceModule.LoadByQueue = true;
-        var loaders = Enumerable.Range(0, 3).Select(i => MWebLoader.Load(Url($"q{i}.txt", [1]), null)).ToList();
-        var most = 0;
+        var first = Enumerable.Range(0, 3).Select(i => MWebLoader.Load(Url($"q{i}.txt", [1]), null)).ToList();
+        _engine.Step();
+        Assert.All(first, l => Assert.NotNull(l.Www));
+        var all = first.Concat(Enumerable.Range(3, 2).Select(i => MWebLoader.Load(Url($"q{i}.txt", [1]), null))).ToList();
+        Assert.Equal(first.Count(l => !l.IsCompleted) + 2, AbstractResourceLoader.GetCount<MWebLoader>());
 
-        while (!loaders.All(l => l.IsCompleted))
+        var startedEarlier = first.ToList();
+        _engine.StepUntil(() =>
         {
-            _engine.Step();
-            most = Math.Max(most, MWebLoader.WWWLoadingCount);
-            Thread.Sleep(2);
-        }
+            var startedNow = all.Where(l => l.Www is not null).ToList();
+            if (startedNow.Count > startedEarlier.Count)
+            {
+                Assert.All(startedEarlier, l => Assert.True(l.IsCompleted));
+            }
+            startedEarlier = startedNow;
+            return all.All(l => l.IsCompleted);
+        }, "every request");
 
-        Assert.Equal(1, most);
+        Assert.Equal(0, AbstractResourceLoader.GetCount<MWebLoader>());
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Core.Tests.Mahjong;
+using Engine.Core;
+using Engine.Rendering;
 using Ostrand.Binding;
 
 namespace Client.Tests.Scripting;
@@ -63,6 +65,21 @@ public sealed class HostTypeTests
             """);
         scripts.Engine.Step(2);
         Assert.Equal(true, scripts.RunOne("return waiting"));
+    }
+
+    [Fact]
+    public void The_shader_refreshes_scripts_call_are_there_and_leave_materials_on_their_shaders()
+    {
+        using var scripts = new ScriptFixture();
+        var renderer = new SceneObject("r").AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material(Shader.UnlitTexture);
+        Assert.True(scripts.Host.GetGlobalTable("_G")!.Set("renderer", renderer));
+
+        Assert.Equal(Shader.UnlitTexture, scripts.RunOne("""
+            CS.Mirel.AssetFileLoader.RefreshMaterialsShaders(renderer)
+            CS.Mirel.SceneLoader.RefreshAllMaterialsShaders()
+            return renderer.sharedMaterial.shader.Name
+            """));
     }
 
     [Fact]

@@ -33,6 +33,7 @@ public sealed class LoaderTests
     [InlineData("tdr.tdr", "module 'tdr.tdr' not found")]
     [InlineData("missing", "no script 'missing' among the host's loaders")]
     [InlineData("broken", "error loading module 'broken':\n\t[string \"broken\"]")]
+    [InlineData("compiled", "error loading module 'compiled':\n\tattempt to load a binary chunk (mode is 't')")]
     [InlineData("failing", "Assert Failed! Something wrong or Not exist Lua: Assets/LuaCompile/failing.lua")]
     public void A_module_that_cannot_be_had_fails_its_require(string name, string expected)
     {
@@ -40,6 +41,7 @@ public sealed class LoaderTests
         scripts.Host.AddLoader(n => n switch
         {
             "broken" => Encoding.UTF8.GetBytes("return {"),
+            "compiled" => [0x1B, (byte)'L', (byte)'u', (byte)'a', 0x54, 0x00],
             "failing" => throw new Mirel.AssertionException("Assert Failed! Something wrong or Not exist Lua: Assets/LuaCompile/failing.lua"),
             _ => null,
         });

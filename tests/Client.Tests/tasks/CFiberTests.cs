@@ -123,6 +123,29 @@ public sealed class CFiberTests : IDisposable
     }
 
     [Fact]
+    public void A_fiber_whose_step_raises_ends_alone_and_the_fibers_after_it_go_on()
+    {
+        var fiber = CFiber.Instance;
+        var (before, failingSteps, after) = (0, 0, 0);
+        fiber.PlayFiber(Forever(() => before++));
+        var failing = fiber.PlayFiber(Forever(() =>
+        {
+            if (++failingSteps > 1)
+            {
+                throw new InvalidOperationException("step failed");
+            }
+        }));
+        fiber.PlayFiber(Forever(() => after++));
+        using var log = new LogCapture();
+
+        _engine.Step(3);
+
+        Assert.Equal((4, 2, 4), (before, failingSteps, after));
+        Assert.DoesNotContain(failing, fiber.Fibers.Keys);
+        Assert.Single(log.Messages(LogType.Error), m => m.Contains("Exception: step failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_time_scale_of_zero_fails_the_assertion()
     {
         using var log = new LogCapture();

@@ -182,6 +182,21 @@ public sealed class ThreadTasksTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_group_of_no_members_completes_with_empty_results_and_frees_its_name(bool async)
+    {
+        Dictionary<string, object?>? results = null;
+        ThreadTasks.CreateGroup("none", 0, async, r => Volatile.Write(ref results, r));
+
+        _engine.StepUntil(() => Volatile.Read(ref results) is not null, "the group callback");
+        _engine.StepUntil(() => TryCreate("none"), "the group to be unregistered");
+
+        Assert.Empty(results!);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ThreadTasks.CreateGroup("negative", -1, async, null));
+    }
+
     [Fact]
     public void Of_two_members_with_one_name_the_later_added_wins_even_when_it_finishes_first()
     {

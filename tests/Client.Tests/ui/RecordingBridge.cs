@@ -3,14 +3,14 @@ using Mirel;
 
 namespace Client.Tests.Ui;
 
-/// <summary>A window bridge whose controllers, and the module's three callbacks, write every hook call into <see cref="Calls"/>.</summary>
+/// <summary>A window bridge whose controllers (a <see cref="WinBeta"/> for "Beta"), and the module's three callbacks, write every hook call into <see cref="Calls"/>.</summary>
 internal sealed class RecordingBridge : WidgetBridgeBase
 {
     public List<string> Calls { get; } = [];
 
     public override WidgetController CreateUIController(SceneObject uiObj, string uiTemplateName)
     {
-        var controller = AddController<RecordingController>(uiObj);
+        RecordingController controller = uiTemplateName == "Beta" ? AddController<WinBeta>(uiObj) : AddController<RecordingController>(uiObj);
         controller.Record = Calls.Add;
         return controller;
     }
@@ -28,7 +28,7 @@ internal sealed class RecordingBridge : WidgetBridgeBase
     }
 }
 
-internal sealed class RecordingController : WidgetController
+internal class RecordingController : WidgetController
 {
     // A field of a delegate: copies of the window (dynamic windows) share it.
     public Action<string> Record = _ => { };
@@ -39,3 +39,6 @@ internal sealed class RecordingController : WidgetController
 
     public override void OnClose() => Record("OnClose " + UIName);
 }
+
+/// <summary>The controller of "Beta": the typed forms of the module name a window by its controller type less its first three characters.</summary>
+internal sealed class WinBeta : RecordingController;

@@ -52,6 +52,9 @@ public sealed class WidgetControllerTests(WindowSetFixture set) : IClassFixture<
         Assert.Contains(_log.Messages(LogType.Error), m => m.Contains("Control Error: Header/Gone", StringComparison.Ordinal));
         Assert.Null(window.FindSceneObject("Nobody"));
         Assert.Contains(_log.Messages(LogType.Error), m => m.Contains("Find GemeObject Error: Nobody", StringComparison.Ordinal));
+        Assert.Same(first.Transform, window.FindControl<Transform>("Target"));
+        Assert.Null(window.FindControl<Transform>("Nobody"));
+        Assert.Contains(_log.Messages(LogType.Error), m => m.Contains("Find UI Control Error: Nobody", StringComparison.Ordinal));
     }
 
     [Fact]

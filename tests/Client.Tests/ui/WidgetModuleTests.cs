@@ -32,6 +32,9 @@ public sealed class WidgetModuleTests : IClassFixture<WindowSetFixture>, IDispos
 
     private UILoadState State(string name) => _module.UIWindows[name];
 
+    /// <summary>How often the missing template <paramref name="name"/> was reported.</summary>
+    private int PathReports(string name) => _log.Messages(LogType.Error).Count(m => m.Contains("路径无效UI/" + name + ".prefab", StringComparison.Ordinal));
+
     private void LoadAll() => _engine.StepUntil(() => _module.UIWindows.Values.All(s => !s.IsLoading) && _module.LoadingUICount == 0, "the window loads");
 
     [Fact]
@@ -201,13 +204,94 @@ public sealed class WidgetModuleTests : IClassFixture<WindowSetFixture>, IDispos
     }
 
     [Fact]
+    public void CloseAllWindows_closes_the_open_windows_the_last_in_table_order_first()
+    {
+        _module.OpenWindow("Alpha");
+        _module.LoadWindow("Beta", false);
+        _module.OpenWindow("Gamma");
+        LoadAll();
+        Calls.Clear();
+
+        _module.CloseAllWindows();
+
+        Assert.Equal(["OnClose Gamma", "OnCloseEvent Gamma", "OnClose Alpha", "OnCloseEvent Alpha"], Calls);
+        Assert.DoesNotContain(WindowSetFixture.Plain, _module.IsOpen);
+    }
+
+    [Fact]
+    public void DestroyAllWindows_destroys_the_loaded_windows_and_leaves_those_still_loading()
+    {
+        _module.OpenWindow("Alpha");
+        LoadAll();
+        var alpha = State("Alpha").UIWindow!;
+        _module.OpenWindow("Beta");
+
+        _module.DestroyAllWindows();
+
+        Assert.Equal(["Beta"], _module.UIWindows.Keys);
+        Assert.True(alpha.IsNull());
+        LoadAll();
+        Assert.True(_module.IsOpen("Beta"));
+    }
+
+    [Fact]
+    public void A_destroyed_window_is_hidden_at_once_and_reopened_before_the_sweep_with_only_its_new_controller()
+    {
+        _module.OpenWindow("Alpha");
+        LoadAll();
+        var old = State("Alpha").UIWindow!;
+        var window = old.SceneObject;
+
+        _module.DestroyWindow("Alpha");
+        Assert.False(window.ActiveSelf);
+        Assert.True(old.IsNull());
+
+        _module.OpenWindow("Alpha");
+        LoadAll();
+        var now = State("Alpha").UIWindow!;
+        Assert.Same(now, Assert.Single(now.SceneObject.GetComponents<WidgetController>()));
+        Assert.True(_module.IsOpen("Alpha"));
+    }
+
+    [Fact]
+    public void The_typed_forms_name_a_window_by_its_controller_type()
+    {
+        WinBeta? typed = null;
+        var untyped = new object();
+        _module.CallUI<WinBeta>((c, _) => typed = c);
+        LoadAll();
+        _module.CallUI<WinAlpha>((c, _) => untyped = c);
+        LoadAll();
+
+        Assert.Same(State("Beta").UIWindow, typed);
+        Assert.Null(untyped);
+        _module.ToggleWindow<WinBeta>();
+        Assert.True(_module.IsOpen<WinBeta>());
+        _module.CloseWindow<WinBeta>();
+        Assert.False(_module.IsOpen<WinBeta>());
+    }
+
+    [Fact]
+    public void A_dynamic_window_waiting_for_a_missing_template_goes_with_it_and_a_later_open_tries_again()
+    {
+        _module.OpenDynamicWindow("Missing", "Missing#1", LayerConst.Tip);
+        _engine.StepUntil(() => PathReports("Missing") == 1, "the missing template");
+        Assert.False(_module.IsLoad("Missing#1"));
+
+        _module.OpenDynamicWindow("Missing", "Missing#1", LayerConst.Tip);
+        _engine.StepUntil(() => PathReports("Missing") == 2, "the second try");
+        Assert.Empty(_module.UIWindows);
+        Assert.Equal(0, _module.LoadingUICount);
+    }
+
+    [Fact]
     public void A_missing_template_is_reported_and_does_not_block_later_loads()
     {
         _module.OpenWindow("Missing");
         _module.OpenWindow("Alpha");
         _engine.StepUntil(() => _module.IsOpen("Alpha"), "the window after the missing one");
 
-        int Reports() => _log.Messages(LogType.Error).Count(m => m.Contains("路径无效UI/Missing.prefab", StringComparison.Ordinal));
+        int Reports() => PathReports("Missing");
         Assert.Equal(1, Reports());
         Assert.False(_module.IsLoad("Missing"));
         Assert.Equal(0, _module.LoadingUICount);
@@ -236,3 +320,6 @@ public sealed class WidgetModuleTests : IClassFixture<WindowSetFixture>, IDispos
         Assert.DoesNotContain("never", Calls);
     }
 }
+
+/// <summary>Names the window "Alpha", whose controllers are of another type.</summary>
+internal sealed class WinAlpha : WidgetController;

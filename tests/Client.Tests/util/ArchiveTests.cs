@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text;
+using Frame.Game.Utility;
 using ICSharpCode.SharpZipLib.Zip;
 using Mirel.Lib;
 
@@ -91,8 +92,9 @@ public sealed class ArchiveTests : IDisposable
         var zipPath = Path.Combine(_folder, "set.zip");
         MZipTool.SetZipFile(zipPath, "a.txt", "first");
         MZipTool.SetZipFile(zipPath, "b.txt", "other");
-        MZipTool.SetZipFile(zipPath, "a.txt", "第二");
-        Assert.Equal("第二", MZipTool.GetFileContentFromZip(zipPath, "a.txt"));
+        MZipTool.SetZipFile(zipPath, "a.txt", "第二😀");
+        Assert.Equal("第二😀", MZipTool.GetFileContentFromZip(zipPath, "a.txt"));
+        Assert.Equal(TextUtility.DefaultEncoding.GetBytes("第二😀"), MZipTool.GetFileBytesFromZip(zipPath, "a.txt"));
         Assert.Equal("other"u8.ToArray(), MZipTool.GetFileBytesFromZip(zipPath, "b.txt"));
         using var zip = new ZipFile(zipPath);
         Assert.Equal([MZipTool.NoteEntryName, "a.txt", "b.txt"], zip.Cast<ZipEntry>().Select(e => e.Name).Order(StringComparer.Ordinal));

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using BrackelCode;
-using Engine.Diagnostics;
 using Mirel;
 
 namespace Client.Tests.Util;
@@ -75,15 +74,6 @@ public sealed class DesCipherTests : IDisposable
             Assert.Equal("secret", cipher.EncryptDES("secret"));
             Assert.Equal(encrypted, cipher.DecryptDES(encrypted));
         }
-    }
-
-    [Fact]
-    public void A_missing_key_is_reported_as_missing_configuration()
-    {
-        Override("[Mirel]\nCryptKey =\n");
-        using var log = new LogCapture();
-        new MCrypt().EncryptDES("secret");
-        Assert.Contains(log.Messages(LogType.Error), m => m.Contains("Cannot get config, section: Mirel, key: CryptKey", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -98,6 +98,16 @@ public sealed class IpCitySearchTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => searcher.SearchIPLocation(null!));
     }
 
+    [Theory]
+    [InlineData(" 1.0.0.0")]
+    [InlineData("1.0.0.0 ")]
+    [InlineData("+1.0.0.0")]
+    [InlineData("1.0.0.-1")]
+    [InlineData("1.0..0")]
+    [InlineData("1.0.0.0x1")]
+    public void Parts_of_an_address_are_decimal_digits_only(string ip) =>
+        Assert.Throws<FormatException>(() => Searcher(EveryRecordForm()).SearchIPLocation(ip));
+
     [Fact]
     public void Many_ranges_are_found_at_their_edges_and_gaps_are_unknown()
     {

@@ -143,7 +143,7 @@ public sealed class MActionRecordsTests : IDisposable
     }
 
     [Fact]
-    public void Listeners_added_or_removed_during_a_trigger_do_not_change_it()
+    public void Generators_are_taken_when_a_trigger_starts_and_callbacks_once_the_generators_have_run()
     {
         MActionRecords.GenSequenceDelegate removed = (_, _, count) =>
         {
@@ -154,11 +154,14 @@ public sealed class MActionRecordsTests : IDisposable
         {
             _log.Add("first " + count);
             MActionRecords.UnBind(Act.Login, null, removed);
-            MActionRecords.AddListener(Act.Login, (_, _, c, next) =>
+            if (count == 1)
             {
-                _log.Add("added " + c);
-                next();
-            });
+                MActionRecords.AddListener(Act.Login, (_, _, c, next) =>
+                {
+                    _log.Add("added " + c);
+                    next();
+                });
+            }
             return null;
         });
         MActionRecords.AddListener(Act.Login, removed);
@@ -166,7 +169,7 @@ public sealed class MActionRecordsTests : IDisposable
         MActionRecords.Mark(Act.Login, null);
         MActionRecords.Mark(Act.Login, null);
 
-        Assert.Equal(["first 1", "removed 1", "first 2", "added 2"], _log);
+        Assert.Equal(["first 1", "removed 1", "added 1", "first 2", "added 2"], _log);
     }
 
     [Fact]

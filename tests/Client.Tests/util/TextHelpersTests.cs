@@ -9,6 +9,7 @@ public sealed class TextHelpersTests
     public void StringHelper_converts_in_the_named_encodings()
     {
         Assert.Equal("中a", StringHelper.ByteArray2DefaultString(StringHelper.String2DefaultByteArray("中a")));
+        Assert.Equal("😀é中", StringHelper.ByteArray2DefaultString(StringHelper.String2DefaultByteArray("😀é中")));
         Assert.Equal(3, StringHelper.String2DefaultByteArray("中a").Length);
         Assert.Equal(3, StringHelper.GetStringLength("中a"));
         Assert.Equal(new byte[] { 0x41, 0 }, StringHelper.String2UnicodeByteArray("A"));

@@ -176,6 +176,20 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Equal("{}"u8.ToArray(), second.Response.Data);
     }
 
+    [Fact]
+    public void Clearing_the_cache_forgets_the_kept_answers()
+    {
+        _server.Serve("/set/ResConfig.json", 200, "{}"u8.ToArray(), etag: "\"v1\"");
+        var url = _server.BaseUrl + "/set/ResConfig.json";
+        Run(url, r => r.DisableCache = false);
+
+        Assert.True(Caching.ClearCache());
+        var again = Run(url, r => r.DisableCache = false);
+
+        Assert.Null(_server.Seen[^1].IfNoneMatch);
+        Assert.False(again.Response!.IsFromCache);
+    }
+
     [Theory]
     [InlineData("file:///tmp/a")]
     [InlineData("ftp://127.0.0.1/a")]

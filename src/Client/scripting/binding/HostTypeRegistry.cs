@@ -2,23 +2,54 @@ namespace Ostrand.Binding;
 
 /// <summary>
 /// The explicit list of .NET types scripts may reach: each top-level type appears in the global
-/// CS table under its namespace (CS.Frame.Game.Lobby.NetworkManager); a nested type is reached as
-/// a member of its declaring type, which must be registered before it. Static classes bring their
-/// extension methods to the objects they extend. A state takes the registry's content when it is
-/// built.
+/// CS table under its namespace (CS.Frame.Game.Lobby.NetworkManager), or under the dotted name it
+/// was registered with (a script-facing form standing in for a host type); a nested type is
+/// reached as a member of its declaring type, which must be registered before it. Static classes
+/// bring their extension methods to the objects they extend. A state takes the registry's content
+/// when it is built.
 /// </summary>
 public sealed class HostTypeRegistry
 {
     private readonly HashSet<Type> _types = [];
     private readonly List<Type> _order = [];
+    private readonly Dictionary<Type, string> _scriptNames = [];
 
     /// <summary>In the order they were added.</summary>
     public IReadOnlyList<Type> Types => _order;
 
     /// <summary>A registry holding the host types of the game's scripts (<see cref="ScriptHostTypes"/>).</summary>
-    public static HostTypeRegistry CreateDefault() => new HostTypeRegistry().Add(ScriptHostTypes.All);
+    public static HostTypeRegistry CreateDefault()
+    {
+        var registry = new HostTypeRegistry().Add(ScriptHostTypes.All);
+        foreach (var (type, scriptName) in ScriptHostTypes.StandIns)
+        {
+            registry.Add(type, scriptName);
+        }
+        return registry;
+    }
 
     public bool Contains(Type type) => _types.Contains(type);
+
+    /// <summary>The dotted name scripts reach a top-level type under: the one it was registered with, else its full name.</summary>
+    public string ScriptNameOf(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return _scriptNames.GetValueOrDefault(type) ?? type.FullName!;
+    }
+
+    /// <summary>Registers a top-level type that scripts reach as CS.<paramref name="scriptName"/> ("Ns.Name") instead of under its own name.</summary>
+    public HostTypeRegistry Add(Type type, string scriptName)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentException.ThrowIfNullOrEmpty(scriptName);
+        if (type.IsNested || scriptName.Split('.').Any(part => part.Length == 0))
+        {
+            throw new ArgumentException($"{type.FullName} cannot be reached as {scriptName}", nameof(scriptName));
+        }
+        Add(type);
+        _scriptNames[type] = scriptName;
+        return this;
+    }
 
     public HostTypeRegistry Add(Type type)
     {

@@ -177,13 +177,13 @@ public sealed partial class LuaHost
         for (var i = 0; i < types.Count; i++)
         {
             var type = types[i];
-            var parts = (type.Namespace?.Split('.') ?? []).Append(type.Name).ToList();
-            _state.CreateTable(parts.Count + 2, 0);
+            var parts = _types.ScriptNameOf(type).Split('.');
+            _state.CreateTable(parts.Length + 2, 0);
             LuaApi.PushText(_state, type.Assembly.GetName().Name!);
             _state.RawSetInteger(-2, 1);
             LuaApi.PushText(_state, type.FullName!);
             _state.RawSetInteger(-2, 2);
-            for (var j = 0; j < parts.Count; j++)
+            for (var j = 0; j < parts.Length; j++)
             {
                 LuaApi.PushText(_state, parts[j]);
                 _state.RawSetInteger(-2, j + 3);
@@ -203,7 +203,8 @@ public sealed partial class LuaHost
             {
                 continue;
             }
-            if (state.LoadBuffer(chunk, "@" + name, "bt") != LuaStatus.OK)
+            // Text only, as the sandbox's load: the interpreter does not verify precompiled chunks.
+            if (state.LoadBuffer(chunk, "@" + name, "t") != LuaStatus.OK)
             {
                 throw new ScriptErrorException($"error loading module '{name}':\n\t{ErrorText(state, -1)}");
             }

@@ -73,8 +73,8 @@ public sealed partial class LuaHost : IDisposable
 
     /// <summary>
     /// Adds a script loader, tried after the preloaded modules and the loaders added before it:
-    /// called with the name given to <c>require</c>, it returns the chunk (Lua source or a
-    /// precompiled chunk) or null to pass. An exception becomes the error of that <c>require</c>.
+    /// called with the name given to <c>require</c>, it returns the chunk (Lua source: a
+    /// precompiled chunk fails the <c>require</c>) or null to pass. An exception becomes the error of that <c>require</c>.
     /// The loader data <c>require</c> returns beside the module value is the module name.
     /// </summary>
     public void AddLoader(Func<string, byte[]?> loader)

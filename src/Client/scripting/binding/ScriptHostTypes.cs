@@ -87,11 +87,21 @@ public static class ScriptHostTypes
         typeof(WidgetAtlasLoad), typeof(AssetBundleEncryptHelper), typeof(MirelAndroidPlugin),
     ];
 
-    /// <summary>Utilities: digests and scene-object helpers.</summary>
+    /// <summary>Utilities: digests, scene-object helpers and the frame-rate watcher.</summary>
     public static IReadOnlyList<Type> Utilities { get; } =
     [
-        typeof(MMD5Adapter), typeof(SceneObjectExtensions),
+        typeof(MMD5Adapter), typeof(SceneObjectExtensions), typeof(FpsWatcher),
     ];
+
+    /// <summary>
+    /// Script-facing forms that stand in for host types under the host types' names: the file
+    /// operations, limited to the data folder and the package folder (<see cref="ScriptFileAccess"/>).
+    /// </summary>
+    public static IReadOnlyDictionary<Type, string> StandIns { get; } = new Dictionary<Type, string>
+    {
+        [typeof(ScriptFileHelper)] = typeof(FileHelper).FullName!,
+        [typeof(ScriptMD5Util)] = typeof(MD5Util).FullName!,
+    };
 
     /// <summary>The scripting host: the Lua module, its feature switches, the Lua-bound components and the tile's helpers (UV changes, atlas sprites on meshes).</summary>
     public static IReadOnlyList<Type> Scripting { get; } =

@@ -1,13 +1,13 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Engine.Tests.Web;
+namespace Testing;
 
 /// <summary>
 /// An <see cref="HttpListener"/> on 127.0.0.1 with a free port; each request path is answered by
 /// its handler (404 without one). Handlers that wait get the stop token. Stopped on dispose.
 /// </summary>
-internal sealed class LoopbackHttpListener : IDisposable
+public sealed class LoopbackHttpListener : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly CancellationTokenSource _stop = new();
