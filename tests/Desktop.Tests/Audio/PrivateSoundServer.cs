@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Desktop.Backends;
-using Engine.Audio;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Desktop.Backends;
+using Engine.Audio;
 
 namespace Desktop.Tests.Audio;
 
