@@ -2,9 +2,14 @@ using TellamSdk;
 
 namespace Client.Tests.Sdk;
 
-public sealed class JsonHelpTests
+public sealed class JsonHelpTests : IDisposable
 {
+    // A conversion that fails writes a debug line to the engine log.
+    private readonly TestEngine _engine = new();
+
     private static readonly System.Text.Json.Nodes.JsonObject _reply = JsonHelp.Parse("""{"result":0,"msg":"ok","time":"12","flag":1,"on":true,"big":1e40}""")!;
+
+    public void Dispose() => _engine.Dispose();
 
     [Theory]
     [InlineData("result", 0)]

@@ -9,5 +9,6 @@ internal static class DesktopNativeSide
     public static void RegisterInto(Dictionary<string, IJavaClass> classes)
     {
         classes[TellamSdk.AndroidInterface.ManagerClassName] = new VoiceSdkClass();
+        classes[NativeBridgingApi.BridgeClassName] = new HostCallsClass();
     }
 }
