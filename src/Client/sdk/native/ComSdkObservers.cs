@@ -15,6 +15,8 @@ public sealed class ComSdkObservers : Behaviour
     public const string ObjectName = "MsgResponse";
     public const string Separator = "._.";
 
+    private bool _clearsOnStart = true;
+
     /// <summary>Makes the object "MsgResponse" with this component (kept across scene loads) when no active one exists.</summary>
     public static void EnsureReceiver()
     {
@@ -24,11 +26,17 @@ public sealed class ComSdkObservers : Behaviour
         }
         var host = new SceneObject(ObjectName);
         DontDestroyOnLoad(host);
-        host.AddComponent<ComSdkObservers>();
+        // Made on the bridge's first use: delegates set in this frame belong to requests already under way.
+        host.AddComponent<ComSdkObservers>()._clearsOnStart = false;
     }
 
+    /// <summary>A receiver placed in a scene starts with no one-shot delegate set.</summary>
     protected override void Start()
     {
+        if (!_clearsOnStart)
+        {
+            return;
+        }
         var api = NativeBridgingApi.Instance;
         api.DelegateAuth = null;
         api.DelegateShare = null;
