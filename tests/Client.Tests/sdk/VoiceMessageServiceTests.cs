@@ -84,6 +84,17 @@ public sealed class VoiceMessageServiceTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("ftp://example.org/a.wav")]
+    [InlineData("not an address")]
+    public void A_clip_that_is_not_there_is_fetched_only_from_a_web_address(string url)
+    {
+        Init();
+        var play = Answer(cb => _api.TellamSdk_playAudio(url, "voice/new.wav", string.Empty, cb));
+        Assert.Equal(3, JsonHelp.getIntValue(play, "result"));
+    }
+
     [Fact]
     public void Stopping_without_a_recording_says_so()
     {

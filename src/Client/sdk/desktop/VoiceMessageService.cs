@@ -96,7 +96,7 @@ internal sealed class VoiceMessageService : IJavaObject
     {
         var tt = JsonHelp.Parse(identity);
         var token = JsonHelp.getStringValue(tt, "token");
-        if (tt is null || token.Length == 0 || !Uri.TryCreate(JsonHelp.getStringValue(tt, "voiceUrl"), UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
+        if (tt is null || token.Length == 0 || !IsWebAddress(JsonHelp.getStringValue(tt, "voiceUrl"), out var address))
         {
             Reply("onTellamSdkLiveLoginResp", NamedReply.Result(1, "binding needs a JSON identity with \"token\" and an http(s) \"voiceUrl\""));
             return;
@@ -187,7 +187,7 @@ internal sealed class VoiceMessageService : IJavaObject
     private void Download(string url, string filePath, string fileId)
     {
         var path = DataFolderPath.Resolve(filePath);
-        if (path is null || !Uri.TryCreate(url, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
+        if (path is null || !IsWebAddress(url, out var address))
         {
             Reply("onTellamSdkLiveDownloadFileResp", DownloadResult(3, "a download needs an http(s) address and a path inside the data folder", filePath, fileId));
             return;
@@ -207,6 +207,9 @@ internal sealed class VoiceMessageService : IJavaObject
         { DisableCache = true, MaxBodyBytes = MaxClipBytes }.Send();
     }
 
+    private static bool IsWebAddress(string url, out Uri address) =>
+        Uri.TryCreate(url, UriKind.Absolute, out address!) && address.Scheme is ("http" or "https");
+
     private static JsonObject DownloadResult(int result, string msg, string path, string fileId)
     {
         var reply = NamedReply.Result(result, msg);
@@ -224,12 +227,12 @@ internal sealed class VoiceMessageService : IJavaObject
             PlayFile(path);
             return;
         }
-        if (path is null || url.Length == 0)
+        if (path is null || !IsWebAddress(url, out var address))
         {
-            Reply("onTellamSdkLiveImAudioPlayResp", NamedReply.Result(3, "no clip to play at " + filePath));
+            Reply("onTellamSdkLiveImAudioPlayResp", NamedReply.Result(3, "no clip to play at " + filePath + " and no http(s) address to fetch it from"));
             return;
         }
-        new HttpRequest(new Uri(url), (_, response) =>
+        new HttpRequest(address, (_, response) =>
         {
             if (response is not { IsSuccess: true })
             {
