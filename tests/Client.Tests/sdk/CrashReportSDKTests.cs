@@ -37,6 +37,25 @@ public sealed class CrashReportSDKTests
     }
 
     [Fact]
+    public void The_agent_lets_go_when_its_engine_run_ends()
+    {
+        var data = Directory.CreateTempSubdirectory("crash-tests-").FullName;
+        try
+        {
+            using (new TestEngine(data))
+            {
+                CrashReportSDK.Instance.InitCrashReportSDK("a", false);
+            }
+            EngineLog.LogException(new InvalidOperationException("after the run"));
+            Assert.False(Directory.Exists(Path.Combine(data, "logs")));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_report_is_announced_once()
     {
         var data = Directory.CreateTempSubdirectory("crash-tests-").FullName;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
-using Engine.Loop;
+using Engine.Platform;
 
 namespace Mirel.NativeSide;
 
@@ -10,7 +10,7 @@ namespace Mirel.NativeSide;
 /// exception the engine caught in a callback, and each Lua error of a scripted callback is
 /// written with its stack and the log's last lines to "logs/crash-TIME.txt" in the data folder
 /// (at most <see cref="MaxReportsPerRun"/> a run, the newest <see cref="MaxKeptReports"/> kept).
-/// Started for one engine run; any thread.
+/// Attached for one engine run (it detaches when the run quits); writes from any thread.
 /// </summary>
 internal sealed class CrashAgent
 {
@@ -20,7 +20,6 @@ internal sealed class CrashAgent
     private const int LogLinesKept = 40;
 
     private readonly Lock _lock = new();
-    private readonly EngineLoop _engine;
     private readonly string _folder;
     private readonly string _appId;
     private int _written;
@@ -28,7 +27,6 @@ internal sealed class CrashAgent
 
     public CrashAgent(string dataDirectory, string appId)
     {
-        _engine = EngineLoop.Current;
         _folder = Path.Combine(dataDirectory, Folder);
         _appId = appId;
     }
@@ -51,12 +49,15 @@ internal sealed class CrashAgent
         }
         EngineLog.MessageReceivedThreaded += OnLog;
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+        // The agent belongs to this engine run: it lets go when the run ends.
+        Application.quitting += Detach;
     }
 
-    public void Detach()
+    private void Detach()
     {
         EngineLog.MessageReceivedThreaded -= OnLog;
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+        Application.quitting -= Detach;
         lock (_lock)
         {
             _attached = false;
@@ -65,12 +66,6 @@ internal sealed class CrashAgent
 
     private void OnLog(string message, string stack, LogType type)
     {
-        if (!ReferenceEquals(EngineLoop.Current, _engine))
-        {
-            // The engine run this agent belonged to is over.
-            Detach();
-            return;
-        }
         if (type == LogType.Exception || (type == LogType.Error && message.Contains("Lua error: ", StringComparison.Ordinal)))
         {
             Write(message, stack);
