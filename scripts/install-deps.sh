@@ -13,6 +13,8 @@ packages=(
   pulseaudio-utils  # parec records that sink
   sox             # and sox measures the recording
   nginx-light     # the update tests also fetch a resource set from a standard web server
+  xclip           # sharing puts text and pictures on the X clipboard
+  xdg-utils       # the web view opens pages in the user's browser (xdg-open)
 )
 
 missing=()

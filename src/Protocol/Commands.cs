@@ -43,6 +43,7 @@ public static class Commands
         Define(MainCommand.Game, 12, CommandDirection.ServerToClient, LeaveTableReply.Descriptor),
         Define(MainCommand.Game, 13, CommandDirection.ServerToClient, ActionRejected.Descriptor),
         Define(MainCommand.Game, 14, CommandDirection.ServerToClient, SeatChanged.Descriptor),
+        Define(MainCommand.Game, 15, CommandDirection.ServerToClient, VoiceClipNotice.Descriptor),
     ];
 
     private static readonly Dictionary<CommandId, Command> _byId = _table.ToDictionary(c => c.Id);

@@ -88,8 +88,12 @@ local function firstRun()
     ResInit.Instance:InitRes(safe.wrap(progress))
 end
 
+-- Id under which the crash-report agent files this game's reports.
+local CRASH_REPORT_APP_ID = 'mahjong-desktop'
+
 function Boot.start()
     phase('splash')
+    CS.Mirel.CrashReportSDK.Instance:InitCrashReportSDK(CRASH_REPORT_APP_ID, false)
     Windows.init()
     require('net.Net').init()
     Splash.progress('正在启动 Starting', 0, 0)

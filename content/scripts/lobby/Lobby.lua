@@ -1,5 +1,5 @@
 -- The lobby: profile and score, the two rule sets, quick match with a waiting indicator and
--- cancel, settings, leave (back to the login window).
+-- cancel, settings, the rules page, leave (back to the login window).
 local Log = CS.Mirel.Log
 local Windows = require 'ui.Windows'
 local Widgets = require 'ui.Widgets'
@@ -9,6 +9,9 @@ local timer = require 'util.timer'
 local shots = require 'util.shots'
 
 local Lobby = Windows.register('Lobby', {})
+
+-- The rules page of the app package, shown with its picture and script from the data folder.
+local RULES_PAGE = 'Web/rules.html'
 
 local selected = 'standard'
 local waiting = false
@@ -54,6 +57,10 @@ function Lobby:init(c)
     Widgets.onClick(c, 'MatchButton', function() sound.click(); Lobby.match() end)
     Widgets.onClick(c, 'Waiting/CancelButton', function() sound.click(); session().cancelMatch() end)
     Widgets.onClick(c, 'SettingsButton', function() sound.click(); require('lobby.Settings').show() end)
+    Widgets.onClick(c, 'RulesButton', function()
+        sound.click()
+        Widgets.get(c, 'WidgetWebView', 'Background'):OpenWebView(RULES_PAGE)
+    end)
     Widgets.onClick(c, 'LeaveButton', function() sound.click(); session().logout() end)
 end
 

@@ -13,7 +13,8 @@ local MESSAGES = {
              [5] = 'CancelMatchRequest', [6] = 'CancelMatchReply', [7] = 'MatchFound', [8] = 'RejoinRequest', [9] = 'RejoinReply' },
     [30] = { [1] = 'JoinTableRequest', [2] = 'JoinTableReply', [3] = 'RoundStarted', [4] = 'TileDrawn', [5] = 'PlayerAction',
              [6] = 'TileDiscarded', [7] = 'ActionPrompt', [8] = 'MeldDeclared', [9] = 'RoundResult', [10] = 'NextRoundRequest',
-             [11] = 'LeaveTableRequest', [12] = 'LeaveTableReply', [13] = 'ActionRejected', [14] = 'SeatChanged' },
+             [11] = 'LeaveTableRequest', [12] = 'LeaveTableReply', [13] = 'ActionRejected', [14] = 'SeatChanged',
+             [15] = 'VoiceClipNotice' },
 }
 
 local COMMANDS = {}

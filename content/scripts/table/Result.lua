@@ -1,5 +1,6 @@
 -- The round's result: winner and hand type, points, each seat's change and total, the winning
--- hand; next round or back to the lobby. Autoplay goes on by itself (or quits after its rounds).
+-- hand; next round, a picture of the window saved, or back to the lobby. Autoplay goes on by
+-- itself (or quits after its rounds).
 local Log = CS.Mirel.Log
 local Application = CS.Engine.Platform.Application
 local Windows = require 'ui.Windows'
@@ -43,9 +44,23 @@ end
 function Result:init(c)
     Widgets.onClick(c, 'NextButton', function() Result.next() end)
     Widgets.onClick(c, 'LobbyButton', function() Result.hide(); session().leaveTable() end)
+    Widgets.onClick(c, 'SaveButton', function() Result.savePicture(c) end)
 end
 
-function Result:open(c) fill(c) end
+--- Writes the window as it shows now to "Pictures/round-N.png" in the data folder.
+function Result.savePicture(c)
+    local capture = Widgets.get(c, 'CaptureScreen', '')
+    capture.arcamera = CS.Widgets.Events.WidgetCamera.currentCamera
+    local path = 'Pictures/round-' .. tostring(shown and shown.round_number or 0) .. '.png'
+    capture:ScreenPicture(path)
+    Log.Info('Result: picture saved to ' .. path)
+    Widgets.setText(c, 'SaveButton/Label', '已保存 Saved')
+end
+
+function Result:open(c)
+    fill(c)
+    Widgets.setText(c, 'SaveButton/Label', '存图 Save picture')
+end
 
 function Result.show(message, state)
     shown, tableState = message, state

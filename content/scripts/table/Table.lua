@@ -2,7 +2,8 @@
 -- the 3D board (table.Board: the hand sorted, click a tile to discard; discards and melds of all
 -- seats; the turn lamp; the wild tile marked; each discard that leaves a waiting hand
 -- highlighted, hover lists what it waits for) under the window's HUD (seats, wall count, claim
--- buttons with a countdown on prompts). Autoplay answers every prompt with the bots' heuristic.
+-- buttons with a countdown on prompts; hold to talk, and the marks of other seats' voice clips).
+-- Autoplay answers every prompt with the bots' heuristic.
 local Log = CS.Mirel.Log
 local Time = CS.Engine.Loop.Time
 local Windows = require 'ui.Windows'
@@ -15,6 +16,7 @@ local shots = require 'util.shots'
 local Ting = require 'table.Ting'
 local AutoPlayer = require 'table.AutoPlayer'
 local Board = require 'table.Board'
+local Voice = require 'table.Voice'
 
 local Table = Windows.register('Table', {})
 
@@ -142,7 +144,12 @@ local function redraw()
     Widgets.setText(c, 'Mode', settings.autoPlay() and '自动 Autoplay' or '')
 end
 
-function Table:open() redraw() end
+function Table:init(c) Voice.init(c) end
+
+function Table:open(c)
+    Voice.clear(c)
+    redraw()
+end
 
 function Table:close() Board.close() end
 
@@ -324,6 +331,10 @@ function handlers.SeatChanged(m)
     local seat = state.seats[s.seat]
     seat.nickname, seat.score, seat.is_bot, seat.connected = s.nickname, s.score, s.is_bot, s.connected
     redraw()
+end
+
+function handlers.VoiceClipNotice(m)
+    if Table.controller then Voice.clipPosted(Table.controller, viewOf(m.seat), m.url) end
 end
 
 --- A game message other than the join reply.

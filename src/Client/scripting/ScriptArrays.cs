@@ -46,6 +46,9 @@ public static class ScriptArrays
     /// <summary>An array of <paramref name="length"/> zeros (0 to <see cref="MaxLength"/>).</summary>
     public static int[] NewInts(int length) => new int[Math.Clamp(length, 0, MaxLength)];
 
+    /// <summary>An array of <paramref name="length"/> empty texts (0 to <see cref="MaxLength"/>), filled by the script (the voice bridge's channel list).</summary>
+    public static string[] NewStrings(int length) => Enumerable.Repeat(string.Empty, Math.Clamp(length, 0, MaxLength)).ToArray();
+
     /// <summary>An array of <paramref name="length"/> empty meld slots (0 to 16), filled by the script.</summary>
     public static TagWeaveItem[] NewWeaves(int length) => new TagWeaveItem[Math.Clamp(length, 0, 16)];
 }

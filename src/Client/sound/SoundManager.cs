@@ -107,7 +107,7 @@ public sealed partial class SoundManager : Behaviour
         ApplyMusicMuted();
     }
 
-    /// <summary>Clean-up of one finished sound, auto-pause, then the music fades.</summary>
+    /// <summary>Clean-up of one finished sound, auto-pause, the music fades, then the music's ducking under voice clips.</summary>
     protected override void Update()
     {
         RemoveFirstFinishedSound();
@@ -122,6 +122,7 @@ public sealed partial class SoundManager : Behaviour
         var delta = Engine.Loop.Time.unscaledDeltaTime;
         UpdateFadesOut(delta);
         UpdateFadeIn(delta);
+        UpdateVoiceDucking();
     }
 
     /// <summary>Sounds that follow a transform still there move to its world position.</summary>

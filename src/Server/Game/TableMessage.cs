@@ -24,3 +24,6 @@ public sealed record LeaveSeat(int Seat, IMessageSink Link) : TableMessage;
 public sealed record TimerElapsed(int Generation) : TableMessage;
 
 public sealed record CloseTable(string Reason) : TableMessage;
+
+/// <summary>The player of <paramref name="Seat"/> posted a voice clip; the other seats hear of it.</summary>
+public sealed record VoiceClipPosted(int Seat, string Url, float Seconds) : TableMessage;

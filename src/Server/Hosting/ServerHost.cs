@@ -9,6 +9,7 @@ using Server.Lobby;
 using Server.Login;
 using Server.Security;
 using Server.Storage;
+using Server.Voice;
 using Server.Wire;
 
 namespace Server.Hosting;
@@ -92,6 +93,7 @@ public sealed class ServerHost : IAsyncDisposable
 
         var app = builder.Build();
         app.MapResourceFiles(filesRoot);
+        app.MapVoiceClips(Path.Combine(Path.GetFullPath(options.DataDirectory), "voice"));
         try
         {
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -121,6 +123,7 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton(options.Connection);
         services.AddSingleton(options.Login);
         services.AddSingleton(options.Game);
+        services.AddSingleton(options.Voice);
         services.AddSingleton(endpoints);
 
         var builder = new PacketBuilder(new AesEncryptionHelper(options.AesKey, options.AesIV));

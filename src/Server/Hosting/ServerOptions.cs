@@ -1,6 +1,7 @@
 using Server.Connections;
 using Server.Game;
 using Server.Login;
+using Server.Voice;
 
 namespace Server.Hosting;
 
@@ -43,6 +44,8 @@ public sealed class ServerOptions
     public LoginOptions Login { get; set; } = new();
 
     public GameOptions Game { get; set; } = new();
+
+    public VoiceOptions Voice { get; set; } = new();
 
     public string ResolvedPublicHost => string.IsNullOrEmpty(PublicHost) ? ListenAddress : PublicHost;
 

@@ -63,6 +63,11 @@ public static class ServerOptionsValidator
         {
             problems.Add("Game delays and time-outs must not be negative, and TicketLifetime must be positive.");
         }
+        var voice = options.Voice;
+        if (voice.MaxClipBytes is < 1024 or > Voice.VoiceOptions.MaxAllowedClipBytes || voice.MaxClipDuration <= TimeSpan.Zero || voice.ClipLifetime <= TimeSpan.Zero)
+        {
+            problems.Add($"Voice.MaxClipBytes must lie between 1024 and {Voice.VoiceOptions.MaxAllowedClipBytes}, Voice.MaxClipDuration and ClipLifetime must be positive.");
+        }
         return problems;
     }
 }

@@ -9,9 +9,10 @@ namespace Client.Tests.Scripting;
 /// </summary>
 internal sealed class BoundScripts : IDisposable
 {
-    public BoundScripts()
+    /// <param name="dataDirectory">The engine's data folder (kept on dispose); default: a fresh one.</param>
+    public BoundScripts(string? dataDirectory = null)
     {
-        Engine = new TestEngine();
+        Engine = new TestEngine(dataDirectory);
         Module = new LuaModule();
         LuaModule.Instance = Module;
         Host.DoString("util = require 'nlua.util' log = {} function note(text) log[#log + 1] = tostring(text) end", "setup");

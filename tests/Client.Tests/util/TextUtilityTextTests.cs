@@ -141,7 +141,8 @@ public sealed class TextUtilityTextTests
         Assert.All(TextUtility.CreateAuthStr(50, true), c => Assert.True(char.IsAsciiDigit(c)));
 
         Assert.All(TextUtility.CreateRandom(100, true, false, false, false, null), c => Assert.True(char.IsAsciiDigit(c)));
-        var punctuation = TextUtility.CreateRandom(300, false, false, false, true, null);
+        // Long enough that each of the 32 marks turns up (300 draws missed one about once in 500 runs).
+        var punctuation = TextUtility.CreateRandom(5000, false, false, false, true, null);
         Assert.All(punctuation, c => Assert.True(c is > ' ' and < (char)127 && !char.IsAsciiLetterOrDigit(c)));
         Assert.Equal(32, punctuation.Distinct().Count());
         Assert.Equal(["x", "y"], TextUtility.CreateRandom(100, false, false, false, false, "xy").Distinct().Order().Select(c => c.ToString()));

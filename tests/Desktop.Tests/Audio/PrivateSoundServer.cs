@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Desktop.Backends;
+using Engine.Audio;
 
 namespace Desktop.Tests.Audio;
 
@@ -46,6 +48,8 @@ internal sealed partial class PrivateSoundServer : IDisposable
         }
         Address = "unix:" + socket;
         SetEnvironment("PULSE_SERVER", Address, 1);
+        // Clients started as processes take the managed copy of the environment.
+        Environment.SetEnvironmentVariable("PULSE_SERVER", Address);
     }
 
     /// <summary>The server address for PULSE_SERVER.</summary>
@@ -56,9 +60,41 @@ internal sealed partial class PrivateSoundServer : IDisposable
     /// <summary>Records the null sink's monitor into a WAV file (48 kHz stereo) until the recording is disposed.</summary>
     public Recording Record(string path) => new(Address, path);
 
+    /// <summary>
+    /// Makes the default capture device a second null sink's monitor, "mic.monitor", and plays
+    /// <paramref name="wavPath"/> into that sink over and over until the feed is disposed; sound
+    /// output stays on "cap".
+    /// </summary>
+    public Feed FeedCapture(string wavPath)
+    {
+        Control("load-module", "module-null-sink", "sink_name=mic", "rate=48000", "channels=2");
+        Control("set-default-source", "mic.monitor");
+        Control("set-default-sink", "cap");
+        return new Feed(Address, wavPath);
+    }
+
+    /// <summary>
+    /// The null sink starts taking samples one to two seconds after the first stream plays (from
+    /// then on at once): a silent clip is played until the device has used it up, so that the
+    /// measured sounds are heard when they are played.
+    /// </summary>
+    public static void WaitUntilTheOutputRuns(RaylibAudioDevice device)
+    {
+        using var voice = (RaylibVoice)device.CreateVoice(AudioClip.Create("silence", 2205, 1, 22050));
+        voice.Play();
+        var watch = Stopwatch.StartNew();
+        while (!voice.Drained && watch.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            device.Update(0.02);
+            Thread.Sleep(20);
+        }
+        Assert.True(voice.Drained, "the output never took the samples of a stream");
+    }
+
     public void Dispose()
     {
         UnsetEnvironment("PULSE_SERVER");
+        Environment.SetEnvironmentVariable("PULSE_SERVER", null);
         if (!_daemon.HasExited)
         {
             _daemon.Kill();
@@ -68,12 +104,66 @@ internal sealed partial class PrivateSoundServer : IDisposable
         _folder.Delete(recursive: true);
     }
 
+    private void Control(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("pactl") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.Environment["PULSE_SERVER"] = Address;
+        using var pactl = Process.Start(start) ?? throw new InvalidOperationException("pactl did not start");
+        var errors = pactl.StandardError.ReadToEnd();
+        Assert.True(pactl.WaitForExit(10_000) && pactl.ExitCode == 0, $"pactl {string.Join(' ', arguments)} failed: {errors}");
+    }
+
     // The native libraries (libpulse under raylib) read the C environment, which Environment.SetEnvironmentVariable does not change.
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnvironment(string name, string value, int overwrite);
 
     [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int UnsetEnvironment(string name);
+
+    /// <summary>A file played into the "mic" sink in a loop; disposing it stops.</summary>
+    internal sealed class Feed : IDisposable
+    {
+        private readonly CancellationTokenSource _stop = new();
+        private readonly Thread _loop;
+
+        public Feed(string server, string wavPath)
+        {
+            _loop = new Thread(() =>
+            {
+                while (!_stop.IsCancellationRequested)
+                {
+                    var start = new ProcessStartInfo("paplay") { UseShellExecute = false, RedirectStandardError = true };
+                    foreach (var argument in new[] { "-d", "mic", wavPath })
+                    {
+                        start.ArgumentList.Add(argument);
+                    }
+                    start.Environment["PULSE_SERVER"] = server;
+                    using var paplay = Process.Start(start) ?? throw new InvalidOperationException("paplay did not start");
+                    paplay.BeginErrorReadLine();
+                    while (!paplay.WaitForExit(50))
+                    {
+                        if (_stop.IsCancellationRequested)
+                        {
+                            paplay.Kill();
+                        }
+                    }
+                }
+            })
+            { IsBackground = true };
+            _loop.Start();
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _loop.Join(10_000);
+            _stop.Dispose();
+        }
+    }
 
     /// <summary>A running parec; disposing it ends the recording cleanly (SIGINT, so the WAV header is completed).</summary>
     internal sealed class Recording : IDisposable

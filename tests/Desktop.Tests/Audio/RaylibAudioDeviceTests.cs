@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Desktop.Backends;
-using Engine.Audio;
 using Engine.Backends;
 using Engine.Loop;
 using Engine.Platform;
@@ -28,7 +27,7 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         {
             var device = RaylibAudioDevice.TryOpen();
             Assert.True(device is not null, "raylib could not open the private PulseAudio server");
-            WaitUntilTheOutputRuns(device);
+            PrivateSoundServer.WaitUntilTheOutputRuns(device);
             var options = new EngineOptions { DataDirectory = Path.Combine(_temp.FullName, "data"), Clock = new StopwatchClock() };
             using (var engine = EngineLoop.Create(options, EngineBackends.Headless(realTime: true) with { Audio = device }))
             {
@@ -55,23 +54,5 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         // The music carries on in between: a second of the middle is not silent.
         var middle = Sox.Stat(recorded, "silence", "1", "0.005", "0.3%", "trim", "0.5", "1");
         Assert.True(middle.Rms > 0.003, $"the music does not go on: RMS {middle.Rms} a second in");
-    }
-
-    /// <summary>
-    /// The null sink starts taking samples one to two seconds after the first stream plays (from
-    /// then on at once): a silent clip is played until the device has used it up, so that the
-    /// measured sounds are heard when they are played.
-    /// </summary>
-    private static void WaitUntilTheOutputRuns(RaylibAudioDevice device)
-    {
-        using var voice = (RaylibVoice)device.CreateVoice(AudioClip.Create("silence", 2205, 1, 22050));
-        voice.Play();
-        var watch = Stopwatch.StartNew();
-        while (!voice.Drained && watch.Elapsed < TimeSpan.FromSeconds(15))
-        {
-            device.Update(0.02);
-            Thread.Sleep(20);
-        }
-        Assert.True(voice.Drained, "the output never took the samples of a stream");
     }
 }

@@ -22,6 +22,19 @@ internal static partial class Sox
         return (Field(output, "Length \\(seconds\\)"), Field(output, "RMS\\s+amplitude"));
     }
 
+    /// <summary>Runs sox with these arguments (to make a test sound), failing the test when sox fails.</summary>
+    public static void Run(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("sox") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var sox = Process.Start(start) ?? throw new InvalidOperationException("sox did not start");
+        var output = sox.StandardError.ReadToEnd();
+        Assert.True(sox.WaitForExit(30_000) && sox.ExitCode == 0, $"sox failed:\n{output}");
+    }
+
     private static double Field(string output, string name)
     {
         var match = Regex.Match(output, name + ":\\s+(\\S+)");

@@ -32,6 +32,9 @@ public class ServerFixture : IAsyncLifetime
     /// <summary>The folder the file endpoint serves.</summary>
     public string FilesRoot => Path.Combine(_root, "files");
 
+    /// <summary>The host's data folder (accounts, voice clips).</summary>
+    public string DataDirectory => Path.Combine(_root, "data");
+
     /// <summary>A file beside the served folder, which no request may reach.</summary>
     public string OutsideFile => Path.Combine(_root, "secret.txt");
 
@@ -58,7 +61,7 @@ public class ServerFixture : IAsyncLifetime
                 LobbyPort = 0,
                 GamePort = 0,
                 FilesPort = 0,
-                DataDirectory = Path.Combine(_root, "data"),
+                DataDirectory = DataDirectory,
                 FilesDirectory = FilesRoot,
                 AesKey = AesKey,
                 AesIV = AesIV,

@@ -111,5 +111,19 @@ public static class ScriptHostTypes
         typeof(MahjongBehaviour), typeof(MahjongPool), typeof(MeshFilterExtensions), typeof(UVData), typeof(MeshSprite), typeof(ScriptArrays),
     ];
 
-    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Update, .. Resources, .. Windows, .. Game, .. Utilities, .. Scripting];
+    /// <summary>
+    /// Platform bridges: the voice messaging bridge and its notifications, native calls and their
+    /// replies, crash reports, scene helpers, screen capture, the web view. Reply callbacks are made
+    /// with util.delegate of <c>CS.TellamSdk['Callback`1']</c> (voice) or <c>CS.System['Action`1']</c>, and a
+    /// widget's press handler (hold to talk) with <c>CS.System['Action`2']</c>.
+    /// </summary>
+    public static IReadOnlyList<Type> Sdk { get; } =
+    [
+        typeof(TellamSdk.TellamSdkApi), typeof(TellamSdk.Callback<string>), typeof(TellamSdk.PellEventListenerManager),
+        typeof(TellamSdk.PellListenerEven), typeof(TellamSdk.TellamSdkPrint), typeof(TellamSdk.TellamSdkPrintLogLevel),
+        typeof(Action<string>), typeof(Action<SceneObject, bool>), typeof(NativeBridgingApi), typeof(ComSdkObservers), typeof(CrashReportSDK), typeof(CrashReportCallback),
+        typeof(ShareUtils), typeof(CaptureScreen), typeof(WidgetWebView), typeof(WebViewObject),
+    ];
+
+    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Update, .. Resources, .. Windows, .. Game, .. Utilities, .. Scripting, .. Sdk];
 }
