@@ -1,9 +1,13 @@
+using System.IO.Hashing;
 using BenchmarkDotNet.Attributes;
 using Frame.Game.Services.NetPacket;
 
 namespace Bench;
 
-/// <summary>Checksum throughput of the packet CRC-32 (slicing by 8 bytes).</summary>
+/// <summary>
+/// Checksum throughput of the packet CRC-32 (most significant bit first), against the runtime's
+/// standard reflected CRC-32 of the same bytes.
+/// </summary>
 public class Crc32Benchmarks
 {
     private byte[] _data = null!;
@@ -20,4 +24,7 @@ public class Crc32Benchmarks
 
     [Benchmark]
     public uint GetCrc32() => CRC32Helper.GetCrc32(_data);
+
+    [Benchmark(Baseline = true)]
+    public uint ReflectedCrc32() => Crc32.HashToUInt32(_data);
 }

@@ -24,6 +24,7 @@ public sealed partial class GameHuLogic : HuLogicBase
     {
         HuResultPool.CreatePool();
         InitCardArray();
+        _drawFilter = new TingDrawFilter(MSG_MJ_MAX_INDEX);
     }
 
     /// <summary>Hand types of the base rules.</summary>
