@@ -9,14 +9,12 @@ namespace Frame.Game.Lobby;
 /// </summary>
 internal sealed class TingDrawFilter(int kinds)
 {
-    private const int SuitedKinds = 27;
-    private const int SuitGroups = 3;
     private const int PairOfWildcards = 2;
     private const int SevenPairs = 7;
 
-    private readonly int[] _handKeys = new int[SuitGroups + Math.Max(kinds - SuitedKinds, 0)];
-    private readonly int[] _keys = new int[SuitGroups + Math.Max(kinds - SuitedKinds, 0)];
-    private readonly byte[] _costs = new byte[SuitGroups + Math.Max(kinds - SuitedKinds, 0)];
+    private readonly int[] _handKeys = new int[HandGroups.Count(kinds)];
+    private readonly int[] _keys = new int[HandGroups.Count(kinds)];
+    private readonly byte[] _costs = new byte[HandGroups.Count(kinds)];
     private int[] _hand = [];
     private int _wildIndex = -1;
     private bool _enabled;
@@ -33,8 +31,6 @@ internal sealed class TingDrawFilter(int kinds)
     private int _handPairs;
     private int _handFours;
 
-    private static ReadOnlySpan<int> Powers => [1, 5, 25, 125, 625, 3125, 15625, 78125, 390_625];
-
     /// <summary>
     /// Starts an analysis of the counts <paramref name="hand"/> with the wildcards at
     /// <paramref name="wildIndex"/> (-1 for none). Hands with counts outside 0 to 4, or too few kinds
@@ -44,7 +40,7 @@ internal sealed class TingDrawFilter(int kinds)
     {
         _hand = hand;
         _wildIndex = wildIndex;
-        _enabled = kinds >= SuitedKinds;
+        _enabled = kinds >= HandGroups.SuitedKinds;
         Array.Clear(_handKeys);
         _handPairs = 0;
         _handFours = 0;
@@ -56,7 +52,7 @@ internal sealed class TingDrawFilter(int kinds)
             _handFours += count == 4 ? 1 : 0;
             if (index != wildIndex)
             {
-                _handKeys[Group(index)] += count * Power(index);
+                _handKeys[HandGroups.Of(index)] += count * HandGroups.PlaceValue(index);
             }
         }
     }
@@ -81,7 +77,7 @@ internal sealed class TingDrawFilter(int kinds)
         }
         else
         {
-            _keys[Group(discard)] -= Power(discard);
+            _keys[HandGroups.Of(discard)] -= HandGroups.PlaceValue(discard);
         }
 
         _sets = 0;
@@ -132,8 +128,8 @@ internal sealed class TingDrawFilter(int kinds)
         }
         else
         {
-            int group = Group(draw);
-            byte packed = SuitShapeCosts.Lookup(_keys[group] + Power(draw));
+            int group = HandGroups.Of(draw);
+            byte packed = SuitShapeCosts.Lookup(_keys[group] + HandGroups.PlaceValue(draw));
             int setsOnly = SuitShapeCosts.SetsOnly(packed);
             sets += setsOnly - SuitShapeCosts.SetsOnly(_costs[group]);
             extra = Math.Min(group == _bestGroup ? _secondExtra : _bestExtra, SuitShapeCosts.SetsAndPair(packed) - setsOnly);
@@ -150,8 +146,4 @@ internal sealed class TingDrawFilter(int kinds)
 
     /// <summary>The wildcards of the hand after the current discard and a draw of <paramref name="draw"/>.</summary>
     public int WildcardsAfter(int draw) => _wildcards + (draw == _wildIndex ? 1 : 0);
-
-    private static int Group(int index) => index < SuitedKinds ? index / SuitShapeCosts.Values : SuitGroups + index - SuitedKinds;
-
-    private static int Power(int index) => index < SuitedKinds ? Powers[index % SuitShapeCosts.Values] : 1;
 }
