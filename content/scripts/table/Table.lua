@@ -15,6 +15,7 @@ local shots = require 'util.shots'
 local Ting = require 'table.Ting'
 local AutoPlayer = require 'table.AutoPlayer'
 local Board = require 'table.Board'
+local Claims = require 'table.Claims'
 
 local Table = Windows.register('Table', {})
 
@@ -55,13 +56,7 @@ local function drawCompass(c)
     Widgets.setText(c, 'Compass/Wild', state.wild ~= 0 and ('百搭 ' .. tiles.name(state.wild)) or ('第 ' .. (state.round or 0) .. ' 局'))
 end
 
-local function isMyTurnPrompt()
-    if not state.prompt then return false end
-    for _, o in ipairs(state.prompt.options) do
-        if o.kind == 'ACTION_DISCARD' then return true end
-    end
-    return false
-end
+local function isMyTurnPrompt() return Claims.isTurn(state.prompt) end
 
 local function discardTile(code)
     local p = state.prompt
@@ -114,21 +109,7 @@ local function drawBoard(c)
 end
 
 local function drawClaims(c)
-    local p = state.prompt
-    local claims = p and not isMyTurnPrompt()
-    local turnOptions = {}
-    if p then for _, o in ipairs(p.options) do turnOptions[o.kind] = o end end
-    local showAny = p and (claims or turnOptions.ACTION_WIN or turnOptions.ACTION_CONCEALED_KONG or turnOptions.ACTION_ADDED_KONG)
-    Widgets.setActive(c, 'Claims', showAny)
-    if not showAny then return end
-    local kong = turnOptions.ACTION_EXPOSED_KONG or turnOptions.ACTION_CONCEALED_KONG or turnOptions.ACTION_ADDED_KONG
-    local buttons = { Win = turnOptions.ACTION_WIN, Kong = kong, Pong = turnOptions.ACTION_PONG, Pass = claims and { kind = 'ACTION_PASS', tile = 0 } or nil }
-    for name, option in pairs(buttons) do
-        Widgets.setActive(c, 'Claims/' .. name, option ~= nil)
-        if option then
-            Widgets.onClick(c, 'Claims/' .. name, function() Table.answer(option) end)
-        end
-    end
+    Claims.show(c, state.prompt, function(p, option) Table.answer(p, option) end)
 end
 
 local function redraw()
@@ -159,9 +140,9 @@ end
 
 -- Acting ----------------------------------------------------------------------------------------
 
-function Table.answer(option)
-    local p = state.prompt
-    if not p then return end
+--- Answers prompt `p` with `option`; an answer to a prompt that is no longer the current one is dropped.
+function Table.answer(p, option)
+    if not p or p ~= state.prompt then return end
     state.prompt = nil
     Log.Info('Table: I answer ' .. option.kind .. ' ' .. tiles.name(option.tile))
     if option.kind ~= 'ACTION_PASS' then sound.claim() end
@@ -179,7 +160,7 @@ local function autoAnswer(prompt)
         if state.prompt ~= prompt then return end
         local choice = AutoPlayer.choose(me(), prompt.options)
         if choice.kind ~= 'ACTION_DISCARD' then
-            Table.answer(choice)
+            Table.answer(prompt, choice)
         elseif settings.autoPlayDiscard() then
             discardTile(choice.tile)
         else
@@ -339,8 +320,10 @@ function Table.enter(snapshot)
         ', round ' .. state.round .. ', ' .. #state.hand .. ' tiles in hand')
     for _, name in ipairs({ 'Lobby', 'Login' }) do Windows.close(name) end
     sound.tableMusic()
+    -- After a rejoin the window is still open: opening it again would run its close hook, which
+    -- puts the board away.
+    if not Windows.isOpen('Table') then Windows.open('Table') end
     Board.open()
-    Windows.open('Table')
     if snapshot.prompt and snapshot.prompt.prompt_id ~= 0 then onPrompt(snapshot.prompt) end
     if snapshot.phase == 'PHASE_ROUND_OVER' and snapshot.last_result then
         require('table.Result').show(snapshot.last_result, state)

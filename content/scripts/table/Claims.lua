@@ -1,0 +1,54 @@
+-- The claim buttons of the table's HUD (win, kong, pong, pass): exactly the options of the
+-- current prompt. A shown button answers the prompt it was shown for; a hidden one has no
+-- handler, so nothing older can be sent through it.
+local Widgets = require 'ui.Widgets'
+
+local Claims = {}
+
+Claims.BUTTONS = { 'Win', 'Kong', 'Pong', 'Pass' }
+
+local PASS = { kind = 'ACTION_PASS', tile = 0 }
+
+--- Whether prompt `p` is this seat's turn (it offers a discard) rather than a claim on another's discard.
+function Claims.isTurn(p)
+    if not p then return false end
+    for _, o in ipairs(p.options) do
+        if o.kind == 'ACTION_DISCARD' then return true end
+    end
+    return false
+end
+
+--- The option behind each button for prompt `p`, false for a button not on offer; nil when no
+--- button shows (no prompt, or a turn that offers nothing but the discard).
+function Claims.offered(p)
+    if not p then return nil end
+    local by = {}
+    for _, o in ipairs(p.options) do by[o.kind] = o end
+    local turn = Claims.isTurn(p)
+    local offer = {
+        Win = by.ACTION_WIN or false,
+        Kong = by.ACTION_EXPOSED_KONG or by.ACTION_CONCEALED_KONG or by.ACTION_ADDED_KONG or false,
+        Pong = by.ACTION_PONG or false,
+        Pass = (not turn) and PASS or false,
+    }
+    if not (offer.Win or offer.Kong or offer.Pong or offer.Pass) then return nil end
+    return offer
+end
+
+--- Shows the buttons of prompt `p` in window `c`; a click calls answer(p, option).
+function Claims.show(c, p, answer)
+    local offer = Claims.offered(p)
+    Widgets.setActive(c, 'Claims', offer ~= nil)
+    for _, name in ipairs(Claims.BUTTONS) do
+        local path = 'Claims/' .. name
+        local option = offer and offer[name]
+        Widgets.setActive(c, path, option)
+        if option then
+            Widgets.onClick(c, path, function() answer(p, option) end)
+        else
+            Widgets.clearClick(c, path)
+        end
+    end
+end
+
+return Claims
