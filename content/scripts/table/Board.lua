@@ -15,17 +15,12 @@ local util = require 'nlua.util'
 local safe = require 'util.safe'
 local settings = require 'util.settings'
 local tiles = require 'util.tiles'
+local Layout = require 'table.Layout'
 local Screen = CS.Engine.Platform.Screen
 
 local Board = {}
 
 local POOL = 'Mahjong'
-local STEP = 1.02              -- centre to centre of neighbouring tiles in a row
-local STANDING_Y, LYING_Y = 0.6875, 0.375
-local HAND_Z, OTHER_HAND_Z = -10, -10.6
-local HAND_TILT = 20           -- own hand leans back towards the camera
-local HAND_LEFT, MELD_RIGHT = -8, 11
-local DISCARDS_PER_ROW, DISCARD_Z, DISCARD_ROW = 6, -3.75, 1.42
 local LIFT = 0.3               -- a hovered tile's body rises this much (its collider stays)
 local FRONT_BG_Z = -0.383      -- FrontBg's place on the tile template
 local LAMPS = { [0] = 'compass_turn_bottom', 'compass_turn_right', 'compass_turn_top', 'compass_turn_left' }
@@ -48,13 +43,10 @@ end
 
 local function ready() return root ~= nil and template ~= nil end
 
---- Seat view v (0 this seat, 1 right, 2 across, 3 left) turns this seat's layout by −90° · v.
-local function place(t, v, x, y, z, pitch)
-    local yaw = -90 * v
-    local a = math.rad(yaw)
-    local c, s = math.cos(a), math.sin(a)
-    t._transform.Position = Vector3(x * c + z * s, y, -x * s + z * c)
-    t._transform.EulerAngles = Vector3(pitch, yaw, 0)
+--- Puts tile table t at `place` (table.Layout).
+local function put(t, place)
+    t._transform.Position = Vector3(place.x, place.y, place.z)
+    t._transform.EulerAngles = Vector3(place.pitch, place.yaw, 0)
 end
 
 -- Every tile table has the same functions (the tile component remembers missing names across
@@ -113,38 +105,29 @@ local function drawHand(v, hand, tilesOf)
         local placed = {}
         for i, spec in ipairs(hand) do
             local t = spawnTile(spec)
-            place(t, 0, HAND_LEFT + (i - 1) * STEP + (spec.apart and 0.45 or 0), STANDING_Y, HAND_Z, HAND_TILT)
+            put(t, Layout.ownHand(i, spec.apart))
             placed[i] = t
         end
         if settings.logHandTiles() then logHand(placed) end
         return
     end
-    local n = tilesOf
-    local left = -(n - 1) * STEP / 2 - 1.5
-    for i = 1, n do
-        place(spawnTile({ faceDown = true }), v, left + (i - 1) * STEP, STANDING_Y, OTHER_HAND_Z, 0)
+    for i = 1, tilesOf do
+        put(spawnTile({ faceDown = true }), Layout.otherHand(v, i, tilesOf))
     end
 end
 
 local function drawDiscards(v, discards, wild)
-    for i, code in ipairs(discards) do
-        local k = i - 1
-        local x = (k % DISCARDS_PER_ROW - (DISCARDS_PER_ROW - 1) / 2) * STEP
-        place(spawnTile({ code = code, wild = code == wild }), v, x, LYING_Y, DISCARD_Z - (k // DISCARDS_PER_ROW) * DISCARD_ROW, 90)
+    for k, code in ipairs(discards) do
+        put(spawnTile({ code = code, wild = code == wild }), Layout.discard(v, k))
     end
 end
 
-local function drawMelds(v, melds, wild)
-    local x = MELD_RIGHT
-    local z = (v == 0) and HAND_Z or OTHER_HAND_Z
-    for _, meld in ipairs(melds) do
-        local concealed = meld.kind == 'MELD_CONCEALED_KONG'
-        for i = #meld.tiles, 1, -1 do
-            local code = meld.tiles[i]
-            place(spawnTile({ code = code, wild = code == wild }), v, x, LYING_Y, z, concealed and -90 or 90)
-            x = x - STEP
+local function drawMelds(v, melds, wild, handTiles)
+    local places = Layout.melds(v, melds, handTiles)
+    for m, meld in ipairs(melds) do
+        for i, code in ipairs(meld.tiles) do
+            put(spawnTile({ code = code, wild = code == wild }), places[m][i])
         end
-        x = x - 0.3
     end
 end
 
@@ -166,7 +149,7 @@ function Board.draw(scene)
         local seat = scene.seats[v]
         drawHand(v, seat.hand, seat.count)
         drawDiscards(v, seat.discards, scene.wild)
-        drawMelds(v, seat.melds, scene.wild)
+        drawMelds(v, seat.melds, scene.wild, seat.hand and #seat.hand or seat.count)
     end
     lamp(scene.turn)
 end

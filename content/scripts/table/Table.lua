@@ -16,6 +16,8 @@ local Ting = require 'table.Ting'
 local AutoPlayer = require 'table.AutoPlayer'
 local Board = require 'table.Board'
 local Claims = require 'table.Claims'
+local Hud = require 'table.Hud'
+local Screen = CS.Engine.Platform.Screen
 
 local Table = Windows.register('Table', {})
 
@@ -123,12 +125,39 @@ local function redraw()
     Widgets.setText(c, 'Mode', settings.autoPlay() and '自动 Autoplay' or '')
 end
 
-function Table:open() redraw() end
+-- The HUD items' places in the 1280 × 720 design, read once from the window; and the window size they were last kept to.
+local designed, anchoredTo
+
+local function anchor(c)
+    local size = Screen.width .. 'x' .. Screen.height
+    if anchoredTo == size then return end
+    anchoredTo = size
+    if not designed then
+        designed = {}
+        for _, group in ipairs({ { Hud.TOP, true }, { Hud.BOTTOM, false } }) do
+            for _, path in ipairs(group[1]) do
+                local go = Widgets.object(c, path)
+                if go then designed[path] = { go = go, x = go.Transform.LocalPosition.X, y = go.Transform.LocalPosition.Y, top = group[2] } end
+            end
+        end
+    end
+    for _, item in pairs(designed) do
+        Widgets.moveTo(item.go, item.x, Hud.y(item.y, item.top, Screen.width, Screen.height))
+    end
+end
+
+function Table:init() designed, anchoredTo = nil, nil end
+
+function Table:open(c)
+    anchor(c)
+    redraw()
+end
 
 function Table:close() Board.close() end
 
 function Table:update()
     local p, c = state.prompt, self.controller
+    if c then anchor(c) end
     if not (p and c) then return end
     local left = math.max(0, math.ceil(p.deadline - Time.realtimeSinceStartup))
     if left ~= state.shownLeft then

@@ -9,13 +9,11 @@ namespace Client.Tests.Scripts;
 /// </summary>
 internal sealed class GameScripts : IDisposable
 {
-    private static readonly string _scripts = Path.Combine(RepositoryRoot(), "content", "scripts");
-
     public GameScripts()
     {
         Engine = new TestEngine();
         Host = new LuaHost();
-        Host.AddLoader(Load);
+        Host.AddLoader(ContentScripts.Load);
         // A module that answers every call with nothing.
         Host.DoString("function inert() return setmetatable({}, { __index = function() return function() end end }) end", "stubs");
     }
@@ -45,21 +43,5 @@ internal sealed class GameScripts : IDisposable
     {
         Host.Dispose();
         Engine.Dispose();
-    }
-
-    private static byte[]? Load(string name)
-    {
-        var path = Path.Combine(_scripts, name.Replace('.', '/') + ".lua");
-        return File.Exists(path) ? File.ReadAllBytes(path) : null;
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Mahjong.slnx")))
-        {
-            folder = folder.Parent;
-        }
-        return folder?.FullName ?? throw new DirectoryNotFoundException("The repository root is not above the test output.");
     }
 }
