@@ -1,5 +1,6 @@
--- The login window: guest button, or account and password (the password box in password mode);
--- the server's refusal shown below; the last account remembered (encrypted preferences).
+-- The login window: guest button, or account and password (the password box in password mode),
+-- or a new account (lobby.Register); the server's refusal shown below in both languages; the last
+-- account remembered (encrypted preferences).
 local Windows = require 'ui.Windows'
 local Widgets = require 'ui.Widgets'
 local settings = require 'util.settings'
@@ -31,6 +32,7 @@ function Login:init(c)
         session().login('', '')
     end)
     Widgets.onClick(c, 'LoginButton', function() logIn(c) end)
+    Widgets.onClick(c, 'RegisterButton', function() sound.click(); require('lobby.Register').show() end)
     local password = Widgets.input(c, 'Password')
     password.onSubmit:Clear()
     password.onSubmit:Add(util.action(function() logIn(c) end))
@@ -49,7 +51,7 @@ function Login:open(c)
 end
 
 function Login.show()
-    for _, name in ipairs({ 'Lobby', 'Table', 'Result', 'Settings' }) do Windows.close(name) end
+    for _, name in ipairs({ 'Lobby', 'Table', 'Result', 'Settings', 'Register' }) do Windows.close(name) end
     Windows.open('Login')
 end
 

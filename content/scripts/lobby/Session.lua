@@ -9,6 +9,7 @@ local OstrandGame = CS.Mirel.OstrandGame
 local Net = require 'net.Net'
 local settings = require 'util.settings'
 local timer = require 'util.timer'
+local results = require 'util.results'
 
 local Session = {
     player = nil,     -- { id, nickname, token }
@@ -24,10 +25,11 @@ local LAST_ACCOUNT_KEY = 'last_account'
 local RECONNECT_SECONDS = 2
 local RECONNECT_ATTEMPTS = 10
 
-local Login, Lobby, Table
+local Login, Register, Lobby, Table
 
 local function views()
     Login = Login or require 'lobby.Login'
+    Register = Register or require 'lobby.Register'
     Lobby = Lobby or require 'lobby.Lobby'
     Table = Table or require 'table.Table'
 end
@@ -70,13 +72,43 @@ function Session.login(account, password)
             Net.close(Net.LOGIN)
             Log.Info('Session: login reply ' .. reply.result .. ' player ' .. tostring(reply.player_id) .. ' ' .. reply.message)
             if reply.result ~= 0 then
-                Login.showMessage(reply.message ~= '' and reply.message or ('登录失败 Login failed (' .. reply.result .. ')'))
+                Login.showMessage(results.text(reply.result, reply.message))
                 return
             end
             prefs():SetKey(LAST_ACCOUNT_KEY, account, true)
             Session.player = { id = reply.player_id, nickname = reply.nickname, token = reply.token }
             Session.lobby = { host = reply.lobby_host, port = reply.lobby_port }
             Session.enterLobby()
+        end,
+    })
+end
+
+--- Creates an account (its name is also its nickname) and, once made, logs in with it.
+function Session.register(account, password)
+    views()
+    local host, port = settings.loginServer()
+    if host == nil or host == '' then
+        Register.showMessage('没有服务器 No server to play on')
+        return
+    end
+    Net.connect(Net.LOGIN, host, port, {
+        onConnected = function()
+            Net.send(Net.LOGIN, 'RegisterRequest', { account = account, password = password, nickname = account, device_id = SystemInfo.deviceUniqueIdentifier })
+        end,
+        onDisconnected = function()
+            Register.showMessage('无法连接登录服务器 Cannot reach the login server')
+        end,
+        onMessage = function(name, reply)
+            if name ~= 'RegisterReply' then return end
+            Net.close(Net.LOGIN)
+            Log.Info('Session: register reply ' .. reply.result .. ' player ' .. tostring(reply.player_id) .. ' ' .. reply.message)
+            if reply.result ~= 0 then
+                Register.showMessage(results.text(reply.result, reply.message))
+                return
+            end
+            Register.hide()
+            -- The next frame: this connection's own handler is still running.
+            timer.after(0, function() Session.login(account, password) end)
         end,
     })
 end
