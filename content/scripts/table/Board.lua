@@ -1,9 +1,11 @@
 -- The 3D table (Table/Table.prefab) and its tiles from the spawn pool "Mahjong" (docs/table.md).
 -- Loaded when a round is entered and kept while at the table; closing it despawns every tile
--- back to the pool and releases the table. Each draw despawns the tiles of the last one and
--- places the new set: this seat's hand standing before the camera (clickable), the other seats'
--- hands as standing backs, discards lying face up in rows before each seat, melds lying at the
--- right end of each seat's row, and the compass lamp of the seat on turn.
+-- back to the pool and releases the table. The board is retained: every tile has a key (seat
+-- view, zone, index) and a draw changes only what differs from the last one — a face, an
+-- overlay, a place — spawns the tiles that are new and despawns those that are gone. Places come
+-- from table.Layout: this seat's hand standing before the camera (clickable), the other seats'
+-- hands as standing backs, discards in rows before each seat, melds before each seat, and the
+-- compass lamp of the seat on turn.
 local Log = CS.Mirel.Log
 local InstanceAssetLoader = CS.Mirel.InstanceAssetLoader
 local AssetFileLoader = CS.Mirel.AssetFileLoader
@@ -25,13 +27,10 @@ local LIFT = 0.3               -- a hovered tile's body rises this much (its col
 local FRONT_BG_Z = -0.383      -- FrontBg's place on the tile template
 local LAMPS = { [0] = 'compass_turn_bottom', 'compass_turn_right', 'compass_turn_top', 'compass_turn_left' }
 
-local loader, template, root, view
+local loader, template, root, view, parent, pool
 local pending           -- the last draw asked for before the table was ready
-local spawned = {}      -- tile objects handed out by the pool
-
-local function pool()
-    return SpawnPools.Get(POOL) or SpawnPools.Create(POOL)
-end
+local shown = {}        -- key -> tile: { t, go, face, wildRenderer, code, wild, marked, place }
+local lampShown         -- the lamp's sprite, false when off, nil before the first draw
 
 --- fn(loader) once `l` completes, polled every frame on the resource module's fiber runner.
 local function whenDone(l, fn)
@@ -43,16 +42,10 @@ end
 
 local function ready() return root ~= nil and template ~= nil end
 
---- Puts tile table t at `place` (table.Layout).
-local function put(t, place)
-    t._transform.Position = Vector3(place.x, place.y, place.z)
-    t._transform.EulerAngles = Vector3(place.pitch, place.yaw, 0)
-end
-
 -- Every tile table has the same functions (the tile component remembers missing names across
--- the tables bound to it); what a tile does is in the fields its draw sets.
-local function newTileTable(spec)
-    local t = { spec = spec }
+-- the tables bound to it); what a tile does is in the spec its last draw set.
+local function newTileTable()
+    local t = { spec = {} }
     function t.onPointerClick() if t.spec.onClick then safe.call(t.spec.onClick) end end
     function t.onPointerEnter() if t.spec.onHover then t.lift(true); safe.call(t.spec.onHover, true) end end
     function t.onPointerExit() if t.spec.onHover then t.lift(false); safe.call(t.spec.onHover, false) end end
@@ -64,94 +57,136 @@ local function newTileTable(spec)
     return t
 end
 
---- A tile from the pool showing `spec` (code, faceDown, wild, marked, onClick, onHover).
-local function spawnTile(spec)
-    local go = pool():Spawn(template, root.Transform:Find('Tiles'))
-    spawned[#spawned + 1] = go
-    local tile = view._controller:GetControl('MahjongBehaviour', '', go.Transform)
-    local t = newTileTable(spec)
-    tile:SetMetaTable(t)
-    if spec.code and spec.code ~= 0 then
-        t._controller:GetControl('MeshSprite', 'MJitem/mj_front'):SetSprite(string.format('tile_%02x', spec.code))
-    end
-    t._controller:GetControl('MeshRenderer', 'MJitem/mj_wild').Enabled = spec.wild and true or false
+--- A tile from the pool in its resting state (a reused one keeps its last face, overlays and transform).
+local function spawn()
+    local go = pool:Spawn(template, parent)
+    local behaviour = view._controller:GetControl('MahjongBehaviour', '', go.Transform)
+    local t = newTileTable()
+    behaviour:SetMetaTable(t)
+    local tile = { t = t, go = go,
+        face = t._controller:GetControl('MeshSprite', 'MJitem/mj_front'),
+        wildRenderer = t._controller:GetControl('MeshRenderer', 'MJitem/mj_wild') }
     t.lift(false)
-    return t
+    tile.wildRenderer.Enabled = false
+    return tile
+end
+
+local function samePlace(a, b)
+    return b and a.x == b.x and a.y == b.y and a.z == b.z and a.pitch == b.pitch and a.yaw == b.yaw
+end
+
+--- Brings `tile` to `spec` (code, wild, marked, place, handlers), touching only what changed.
+local function update(tile, spec)
+    local t = tile.t
+    t.spec = spec
+    local code = spec.code or 0
+    if code ~= tile.code then
+        tile.code = code
+        if code ~= 0 then tile.face:SetSprite(string.format('tile_%02x', code)) end
+    end
+    local wild = spec.wild and true or false
+    if wild ~= tile.wild then
+        tile.wild = wild
+        tile.wildRenderer.Enabled = wild
+    end
+    local marked = spec.marked and true or false
+    if marked ~= tile.marked then
+        tile.marked = marked
+        t._frontBgMeshRenderer.Enabled = marked
+    end
+    local p = spec.place
+    if not samePlace(p, tile.place) then
+        tile.place = p
+        t._transform.Position = Vector3(p.x, p.y, p.z)
+        t._transform.EulerAngles = Vector3(p.pitch, p.yaw, 0)
+    end
+end
+
+local function despawn(tile)
+    if not tile.go:IsNull() then pool:Despawn(tile.go) end
 end
 
 local function despawnAll()
-    local p = pool()
-    for i = #spawned, 1, -1 do
-        local go = spawned[i]
-        if not go:IsNull() then p:Despawn(go) end
-        spawned[i] = nil
+    for key, tile in pairs(shown) do
+        despawn(tile)
+        shown[key] = nil
     end
+    lampShown = nil
 end
 
 --- Where each hand tile's centre shows in the window (pixels, origin top left), for input tests.
-local function logHand(placed)
+local function logHand(hand)
     local camera = view._controller:GetControl('Camera', 'TableCamera')
     if not camera then return end
     local parts = {}
-    for i, t in ipairs(placed) do
-        local p = camera:WorldToScreenPoint(t._transform.Position)
-        parts[i] = string.format('%s@%d,%d%s', tiles.name(t.spec.code), math.floor(p.X + 0.5), math.floor(Screen.height - p.Y + 0.5), t.spec.marked and '*' or '')
+    for i, spec in ipairs(hand) do
+        local p = camera:WorldToScreenPoint(Vector3(spec.place.x, spec.place.y, spec.place.z))
+        parts[i] = string.format('%s@%d,%d%s', tiles.name(spec.code), math.floor(p.X + 0.5), math.floor(Screen.height - p.Y + 0.5), spec.marked and '*' or '')
     end
     Log.Info('Board: hand at ' .. table.concat(parts, ' '))
 end
 
-local function drawHand(v, hand, tilesOf)
-    if v == 0 then
-        local placed = {}
-        for i, spec in ipairs(hand) do
-            local t = spawnTile(spec)
-            put(t, Layout.ownHand(i, spec.apart))
-            placed[i] = t
+--- Every tile `scene` shows, by key: this seat's hand specs get their places; the rest are made here.
+local function wanted(scene)
+    local all = {}
+    for v = 0, 3 do
+        local seat = scene.seats[v]
+        if v == 0 then
+            for i, spec in ipairs(seat.hand) do
+                spec.place = Layout.ownHand(i, spec.apart)
+                all['0:hand:' .. i] = spec
+            end
+        else
+            for i = 1, seat.count do
+                all[v .. ':hand:' .. i] = { place = Layout.otherHand(v, i, seat.count) }
+            end
         end
-        if settings.logHandTiles() then logHand(placed) end
-        return
-    end
-    for i = 1, tilesOf do
-        put(spawnTile({ faceDown = true }), Layout.otherHand(v, i, tilesOf))
-    end
-end
-
-local function drawDiscards(v, discards, wild)
-    for k, code in ipairs(discards) do
-        put(spawnTile({ code = code, wild = code == wild }), Layout.discard(v, k))
-    end
-end
-
-local function drawMelds(v, melds, wild, handTiles)
-    local places = Layout.melds(v, melds, handTiles)
-    for m, meld in ipairs(melds) do
-        for i, code in ipairs(meld.tiles) do
-            put(spawnTile({ code = code, wild = code == wild }), places[m][i])
+        for k, code in ipairs(seat.discards) do
+            all[v .. ':discard:' .. k] = { code = code, wild = code == scene.wild, marked = seat.lastDiscard and k == #seat.discards, place = Layout.discard(v, k) }
+        end
+        local places = Layout.melds(v, seat.melds, v == 0 and #seat.hand or seat.count)
+        for m, meld in ipairs(seat.melds) do
+            for i, code in ipairs(meld.tiles) do
+                all[v .. ':meld:' .. m .. ':' .. i] = { code = code, wild = code == scene.wild, place = places[m][i] }
+            end
         end
     end
+    return all
 end
 
 local function lamp(current)
-    local turn = view._controller:GetControl('MeshSprite', 'Compass/Turn')
+    local sprite = current and LAMPS[current] or false
+    if sprite == lampShown then return end
     local lit = view._controller:GetControl('MeshRenderer', 'Compass/Turn')
-    lit.Enabled = current ~= nil
-    if current then turn:SetSprite(LAMPS[current]) end
+    lit.Enabled = sprite and true or false
+    if sprite then view._controller:GetControl('MeshSprite', 'Compass/Turn'):SetSprite(sprite) end
+    lampShown = sprite
 end
 
---- Places every tile of `scene`: { seats = { [v] = { hand = {spec...} | count, discards, melds } }, wild, turn (a view or nil) }.
+--- Shows `scene`: { seats = { [v] = { hand = {spec...} | count, discards, melds, lastDiscard } }, wild, turn (a view or nil) }.
+--- A hand spec: { code, wild, marked, apart, onClick, onHover }.
 function Board.draw(scene)
     if not ready() then
         pending = scene
         return
     end
-    despawnAll()
-    for v = 0, 3 do
-        local seat = scene.seats[v]
-        drawHand(v, seat.hand, seat.count)
-        drawDiscards(v, seat.discards, scene.wild)
-        drawMelds(v, seat.melds, scene.wild, seat.hand and #seat.hand or seat.count)
+    local all = wanted(scene)
+    for key, tile in pairs(shown) do
+        if not all[key] then
+            despawn(tile)
+            shown[key] = nil
+        end
+    end
+    for key, spec in pairs(all) do
+        local tile = shown[key]
+        if not tile then
+            tile = spawn()
+            shown[key] = tile
+        end
+        update(tile, spec)
     end
     lamp(scene.turn)
+    if settings.logHandTiles() then logHand(scene.seats[0].hand) end
 end
 
 --- Loads the table and the tile template (once while at the table); draws what was asked meanwhile.
@@ -171,6 +206,8 @@ function Board.open()
         end
         view = {}
         LuaBehaviour.Bind(root, view)
+        parent = root.Transform:Find('Tiles')
+        pool = SpawnPools.Get(POOL) or SpawnPools.Create(POOL)
         Log.Info('Board: table ready')
         if pending then
             local scene = pending
@@ -186,11 +223,11 @@ end
 --- Back to the pool with every tile, and the table released (the lobby has no table).
 function Board.close()
     if not loader then return end
-    despawnAll()
+    if pool then despawnAll() end
     if root then root:SetActive(false) end
     loader:Release()
     if Board.templateLoader then Board.templateLoader:Release() end
-    loader, root, template, view, pending, Board.templateLoader = nil, nil, nil, nil, nil, nil
+    loader, root, template, view, pending, parent, pool, Board.templateLoader = nil, nil, nil, nil, nil, nil, nil, nil
     Log.Info('Board: table closed')
 end
 
