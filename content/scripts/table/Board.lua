@@ -31,6 +31,7 @@ local loader, template, root, view, parent, pool
 local pending           -- the last draw asked for before the table was ready
 local shown = {}        -- key -> tile: { t, go, face, wildRenderer, code, wild, marked, place }
 local lampShown         -- the lamp's sprite, false when off, nil before the first draw
+local logHandTiles      -- the setting, read when the table opens
 
 --- fn(loader) once `l` completes, polled every frame on the resource module's fiber runner.
 local function whenDone(l, fn)
@@ -50,6 +51,7 @@ local function newTileTable()
     function t.onPointerEnter() if t.spec.onHover then t.lift(true); safe.call(t.spec.onHover, true) end end
     function t.onPointerExit() if t.spec.onHover then t.lift(false); safe.call(t.spec.onHover, false) end end
     function t.lift(on)
+        t.lifted = on
         t._mjMeshParent.LocalPosition = Vector3(0, on and LIFT or 0, 0)
         t._frontBgT.LocalPosition = Vector3(0, on and LIFT or 0, FRONT_BG_Z)
         t._frontBgMeshRenderer.Enabled = (on or t.spec.marked) and true or false
@@ -78,6 +80,7 @@ end
 --- Brings `tile` to `spec` (code, wild, marked, place, handlers), touching only what changed.
 local function update(tile, spec)
     local t = tile.t
+    if t.lifted then t.lift(false) end
     t.spec = spec
     local code = spec.code or 0
     if code ~= tile.code then
@@ -138,7 +141,7 @@ local function wanted(scene)
             end
         else
             for i = 1, seat.count do
-                all[v .. ':hand:' .. i] = { place = Layout.otherHand(v, i, seat.count) }
+                all[v .. ':hand:' .. i] = { place = Layout.otherHand(v, i) }
             end
         end
         for k, code in ipairs(seat.discards) do
@@ -171,28 +174,33 @@ function Board.draw(scene)
         return
     end
     local all = wanted(scene)
+    -- Tiles no longer wanted under their key are taken for the new keys first (a tile drawn,
+    -- discarded or claimed moves to its new place), and only the rest go back to the pool.
+    local free = {}
     for key, tile in pairs(shown) do
         if not all[key] then
-            despawn(tile)
+            free[#free + 1] = tile
             shown[key] = nil
         end
     end
     for key, spec in pairs(all) do
         local tile = shown[key]
         if not tile then
-            tile = spawn()
+            tile = table.remove(free) or spawn()
             shown[key] = tile
         end
         update(tile, spec)
     end
+    for _, tile in ipairs(free) do despawn(tile) end
     lamp(scene.turn)
-    if settings.logHandTiles() then logHand(scene.seats[0].hand) end
+    if logHandTiles then logHand(scene.seats[0].hand) end
 end
 
 --- Loads the table and the tile template (once while at the table); draws what was asked meanwhile.
 function Board.open()
     if loader then return end
     Log.Info('Board: loading the table')
+    logHandTiles = settings.logHandTiles()
     loader = InstanceAssetLoader.Load('Table/Table.prefab')
     local templateLoader = AssetFileLoader.Load('Table/Tile.prefab')
     local function finish()

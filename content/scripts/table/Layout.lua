@@ -40,10 +40,13 @@ function Layout.ownHand(i, apart)
     return at(0, Layout.HAND_LEFT + (i - 1) * Layout.STEP + (apart and Layout.APART or 0), Layout.STANDING_Y, Layout.HAND_Z, Layout.HAND_TILT)
 end
 
---- Tile i of n of another seat's hand, standing with its back to this seat.
-function Layout.otherHand(v, i, n)
-    local left = -(n - 1) * Layout.STEP / 2 - 1.5
-    return at(v, left + (i - 1) * Layout.STEP, Layout.STANDING_Y, Layout.OTHER_HAND_Z, 0)
+-- Another seat's hand starts at the same place whatever its size, so a tile more or less moves
+-- no other tile.
+Layout.OTHER_HAND_LEFT = -12 * Layout.STEP / 2 - 1.5
+
+--- Tile i of another seat's hand, standing with its back to this seat.
+function Layout.otherHand(v, i)
+    return at(v, Layout.OTHER_HAND_LEFT + (i - 1) * Layout.STEP, Layout.STANDING_Y, Layout.OTHER_HAND_Z, 0)
 end
 
 --- Discard k (1-based) of view v, lying face up.

@@ -30,6 +30,8 @@ local ting             -- discard code -> waits, while this seat's turn has been
 local deadline         -- when the current prompt runs out (real time)
 local shownLeft        -- the countdown's last shown second
 local texts = {}       -- path -> the text the HUD label shows, so unchanged labels are left alone
+local isOpen = false   -- whether the window is open (its hooks say so)
+local modeText = ''    -- the autoplay note, read when the window opens
 local claimsShownFor   -- the prompt the claim buttons show
 
 local function session() return require 'lobby.Session' end
@@ -134,13 +136,13 @@ end
 
 local function redraw()
     local c = Table.controller
-    if not (c and Windows.isOpen('Table')) then return end
+    if not (c and isOpen) then return end
     drawSeats(c)
     drawCompass(c)
     drawBoard(c)
     drawClaims(c)
     if not state.prompt then setText(c, 'Info', '') end
-    setText(c, 'Mode', settings.autoPlay() and '自动 Autoplay' or '')
+    setText(c, 'Mode', modeText)
 end
 
 -- The HUD items' places in the 1280 × 720 design, read once from the window; and the window size they were last kept to.
@@ -167,12 +169,16 @@ end
 function Table:init() designed, anchoredTo, texts, claimsShownFor = nil, nil, {}, nil end
 
 function Table:open(c)
-    texts, claimsShownFor = {}, nil
+    texts, claimsShownFor, isOpen = {}, nil, true
+    modeText = settings.autoPlay() and '自动 Autoplay' or ''
     anchor(c)
     redraw()
 end
 
-function Table:close() Board.close() end
+function Table:close()
+    isOpen = false
+    Board.close()
+end
 
 function Table:update()
     local p, c = state.prompt, self.controller
@@ -322,7 +328,7 @@ function Table.enter(snapshot)
     sound.tableMusic()
     -- After a rejoin the window is still open: opening it again would run its close hook, which
     -- puts the board away.
-    if not Windows.isOpen('Table') then Windows.open('Table') end
+    if not isOpen then Windows.open('Table') end
     Board.open()
     if state.prompt then onPrompt(state.prompt) end
     if state.result then require('table.Result').show(state.result, state) end

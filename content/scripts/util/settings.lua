@@ -34,6 +34,11 @@ function settings.logHandTiles()
     return config('LogHandTiles') == '1'
 end
 
+--- Whether each received message logs the host calls its handling took (for measuring).
+function settings.logHostCalls()
+    return config('LogHostCalls') == '1'
+end
+
 function settings.screenshots()
     return config('Screenshots') == '1'
 end

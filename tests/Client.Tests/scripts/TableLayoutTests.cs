@@ -26,7 +26,7 @@ public sealed class TableLayoutTests : IDisposable
             for v = 0, 3 do
                 local seat = table_[v]
                 for i = 1, seat.hand do
-                    add(v, 'hand', v == 0 and Layout.ownHand(i, i == seat.hand) or Layout.otherHand(v, i, seat.hand), 0.75)
+                    add(v, 'hand', v == 0 and Layout.ownHand(i, i == seat.hand) or Layout.otherHand(v, i), 0.75)
                 end
                 for k = 1, 24 do add(v, 'discard', Layout.discard(v, k), 1.375) end
                 for m, row in ipairs(Layout.melds(v, seat.melds, seat.hand)) do
