@@ -66,6 +66,11 @@ internal static class DesktopHost
             DemoScene.Register();
             SceneManager.LoadScene(DemoScene.Name);
             engine.RunUntilQuit(options.FrameLimit ?? 0);
+            if (window is not null)
+            {
+                var (x, y, width, height) = window.Placement;
+                new WindowPlacement(x, y, width, height).Write(DataDirectoryOf(options));
+            }
             return window?.Screenshot switch
             {
                 null or { Saved: true } => 0,
@@ -90,7 +95,12 @@ internal static class DesktopHost
 
     private static EngineLoop CreateWindowed(DesktopOptions options, out RaylibWindow window)
     {
-        window = new RaylibWindow(options.Width, options.Height, Title);
+        var last = options.SizeGiven ? null : WindowPlacement.Read(DataDirectoryOf(options));
+        window = new RaylibWindow(last?.Width ?? options.Width, last?.Height ?? options.Height, Title);
+        if (last is not null)
+        {
+            window.MoveTo(last.X, last.Y);
+        }
         EngineLoop engine;
         try
         {
@@ -110,6 +120,8 @@ internal static class DesktopHost
         EngineLog.Log($"Window {window.Width}x{window.Height} on {engine.Backends.Renderer.DeviceName} ({engine.Backends.Renderer.DeviceVersion})");
         return engine;
     }
+
+    private static string DataDirectoryOf(DesktopOptions options) => new EngineOptions { DataDirectory = options.DataDirectory }.ResolveDataDirectory();
 
     private static int Failed(string message)
     {

@@ -22,6 +22,8 @@ local Board = require 'table.Board'
 local Claims = require 'table.Claims'
 local Hud = require 'table.Hud'
 local State = require 'table.State'
+local Menu = require 'table.Menu'
+local CallOut = require 'table.CallOut'
 
 local Table = Windows.register('Table', {})
 
@@ -166,10 +168,25 @@ local function anchor(c)
     end
 end
 
-function Table:init() designed, anchoredTo, texts, claimsShownFor = nil, nil, {}, nil end
+local function ruleInfo()
+    for _, r in ipairs(session().ruleSets or {}) do
+        if r.id == state.ruleSet then return r end
+    end
+end
+
+function Table:init(c)
+    designed, anchoredTo, texts, claimsShownFor = nil, nil, {}, nil
+    Menu.init(c, {
+        ruleSet = function() return state.ruleSet end,
+        ruleInfo = ruleInfo,
+        leave = function() Log.Info('Table: leaving the table'); session().leaveTable() end,
+        settings = function() require('lobby.Settings').show() end,
+    })
+end
 
 function Table:open(c)
     texts, claimsShownFor, isOpen = {}, nil, true
+    Menu.close(c)
     modeText = settings.autoPlay() and '自动 Autoplay' or ''
     anchor(c)
     redraw()
@@ -200,7 +217,6 @@ function Table.answer(p, option)
     state.prompt = nil
     Log.Info('Table: I answer ' .. option.kind .. ' ' .. tiles.name(option.tile))
     events.emit('answer', { kind = option.kind, tile = option.tile })
-    if option.kind ~= 'ACTION_PASS' then sound.claim() end
     session().sendGame('PlayerAction', { prompt_id = p.prompt_id, kind = option.kind, tile = option.tile })
     redraw()
 end
@@ -283,7 +299,6 @@ function announce.prompt() onPrompt(state.prompt) end
 function announce.meld(change)
     Log.Info('Table: seat ' .. change.seat .. ' declares ' .. change.meld .. ' of ' .. tiles.name(change.tile))
     events.emit('meld', { seat = change.seat, kind = change.meld, tile = change.tile })
-    sound.claim()
 end
 
 function announce.result(change)
@@ -292,7 +307,6 @@ function announce.result(change)
     local totals = {}
     for _, s in ipairs(m.seats) do totals[#totals + 1] = s.total_score end
     events.emit('result', { round = m.round_number, ['end'] = m['end'], winner = m.winner, from = m.from_seat, hand = m.hand_name, points = m.points, totals = totals })
-    if change.winner then sound.win() end
 end
 
 function announce.seat(change)
@@ -314,6 +328,7 @@ function Table.onMessage(name, body)
     end
     announce[change.kind](change)
     redraw()
+    if isOpen then CallOut.show(Table.controller, change) end
     if change.kind == 'result' then require('table.Result').show(state.result, state) end
 end
 
