@@ -41,7 +41,9 @@ end
 function Login:open(c)
     Widgets.input(c, 'Account').value = session().lastAccount()
     Widgets.input(c, 'Password').value = ''
-    Login.showMessage(require 'lobby.Notice')
+    -- The notice of a resource update in the notice colour (the line is otherwise for refusals).
+    local notice = require 'lobby.Notice'
+    Login.showMessage(notice ~= '' and ('[e8c870]' .. notice .. '[-]') or '')
     shots.take('login', 0.3)
     if settings.autoPlay() then
         timer.after(settings.screenshots() and 1.5 or 0.5, function()

@@ -6,6 +6,7 @@ local Widgets = require 'ui.Widgets'
 local Claims = {}
 
 Claims.BUTTONS = { 'Win', 'Kong', 'Pong', 'Pass' }
+Claims.SPACING = 130
 
 local PASS = { kind = 'ACTION_PASS', tile = 0 }
 
@@ -39,11 +40,16 @@ end
 function Claims.show(c, p, answer)
     local offer = Claims.offered(p)
     Widgets.setActive(c, 'Claims', offer ~= nil)
+    local x = 0
     for _, name in ipairs(Claims.BUTTONS) do
         local path = 'Claims/' .. name
         local option = offer and offer[name]
         Widgets.setActive(c, path, option)
         if option then
+            -- The shown buttons stand side by side from the countdown on.
+            local go = Widgets.object(c, path)
+            if go then Widgets.moveTo(go, x, 0) end
+            x = x + Claims.SPACING
             Widgets.onClick(c, path, function() answer(p, option) end)
         else
             Widgets.clearClick(c, path)

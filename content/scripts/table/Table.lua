@@ -265,7 +265,7 @@ local function onPrompt(p)
     local options = {}
     for i, o in ipairs(p.options) do options[i] = o.kind end
     events.emit('prompt', { id = p.prompt_id, options = options, tile = p.tile, from = p.from_seat })
-    if isMyTurnPrompt() then analyse() end
+    if isMyTurnPrompt() then analyse() else shots.take('claim', 0.1) end
     autoAnswer(p)
 end
 
@@ -287,7 +287,14 @@ end
 function announce.discard(change)
     if change.seat == state.mySeat then
         ting = nil
-        if #state.seats[change.seat].discards == 4 then shots.take('table', 0.3) end
+        local n = #state.seats[change.seat].discards
+        if n == 4 then shots.take('table', 0.3) end
+        if n == 2 and settings.screenshots() then
+            -- The menu's picture for the visual tests: shown for a moment, the round going on beneath.
+            Menu.open(Table.controller)
+            shots.take('menu', 0.3)
+            timer.after(0.8, function() if isOpen then Menu.close(Table.controller) end end)
+        end
     end
     Log.Info('Table: turn seat ' .. change.seat .. ' discards ' .. tiles.name(change.tile) .. ', wall ' .. tostring(state.wall))
     events.emit('discard', { seat = change.seat, tile = change.tile, wall = state.wall })

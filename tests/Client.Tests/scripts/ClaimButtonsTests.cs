@@ -12,6 +12,7 @@ public sealed class ClaimButtonsTests : IDisposable
             function W.setActive(c, path, on) W.active[path] = on and true or false end
             function W.onClick(c, path, fn) W.handlers[path] = fn end
             function W.clearClick(c, path) W.handlers[path] = nil end
+            function W.object(c, path) return nil end
             return W
             """);
         _scripts.Run("""

@@ -9,7 +9,7 @@ namespace Desktop.Tests.Game;
 /// through the X server's pointer (window system, raylib's input, the event system, the table
 /// camera's raycaster, the tile's MahjongBehaviour): autoplay answers everything else and names
 /// the tile it would discard, the board logs where the hand's tiles show, the test clicks that
-/// tile and the log must show it discarded. On the first turn with a discard that leaves a waiting
+/// tile (press and release both before the window's next frame) and the log must show it discarded. On the first turn with a discard that leaves a waiting
 /// hand the pointer rests on that tile first and the waited-tile list must show.
 /// </summary>
 public sealed partial class PointerDiscardTests
@@ -18,7 +18,7 @@ public sealed partial class PointerDiscardTests
     private const int Height = 720;
     private const int ClickAttempts = 4;
 
-    /// <summary>Between pointer events: each must land in a frame of its own for raylib to see a press.</summary>
+    /// <summary>After a pointer move, before the click: the board's hover must have seen the pointer arrive.</summary>
     private static readonly TimeSpan _inputGap = TimeSpan.FromMilliseconds(200);
     private static readonly TimeSpan _answer = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan _nextTurn = TimeSpan.FromSeconds(30);
@@ -74,8 +74,8 @@ public sealed partial class PointerDiscardTests
                 var target = HandTiles().FirstOrDefault(t => t.Name == name);
                 Assert.True(target is not null, $"the hand shows no {name}:\n{client.Log}");
                 await MoveAsync(pointer, target);
+                // A quick click: press and release reach the window before its next frame.
                 pointer.Press();
-                await Task.Delay(_inputGap);
                 pointer.Release();
                 var done = await client.WaitForAsync(new Regex("Table: I discard " + Regex.Escape(name) + @"(\s|$)"), from, _answer);
                 if (done is not null)
