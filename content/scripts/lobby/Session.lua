@@ -49,68 +49,51 @@ function Session.start()
     Login.show()
 end
 
---- Logs in with an account and password, or as the guest of this device when both are empty.
-function Session.login(account, password)
-    views()
+--- Sends `request` with `body` on a fresh login connection and gives the reply (message
+--- `replyName`) to onReply; say(text) tells the player when there is no server to ask.
+local function askLoginServer(request, body, replyName, say, onReply)
     local host, port = settings.loginServer()
     if host == nil or host == '' then
-        Login.showMessage('没有服务器 No server to play on')
+        say('没有服务器 No server to play on')
         return
     end
     Net.connect(Net.LOGIN, host, port, {
-        onConnected = function()
-            Net.send(Net.LOGIN, 'LoginRequest', {
-                account = account, password = password,
-                device_id = SystemInfo.deviceUniqueIdentifier, client_version = '1.0',
-            })
-        end,
-        onDisconnected = function()
-            Login.showMessage('无法连接登录服务器 Cannot reach the login server')
-        end,
+        onConnected = function() Net.send(Net.LOGIN, request, body) end,
+        onDisconnected = function() say('无法连接登录服务器 Cannot reach the login server') end,
         onMessage = function(name, reply)
-            if name ~= 'LoginReply' then return end
+            if name ~= replyName then return end
             Net.close(Net.LOGIN)
-            Log.Info('Session: login reply ' .. reply.result .. ' player ' .. tostring(reply.player_id) .. ' ' .. reply.message)
+            Log.Info('Session: ' .. request:gsub('Request$', ''):lower() .. ' reply ' .. reply.result .. ' player ' .. tostring(reply.player_id) .. ' ' .. reply.message)
             if reply.result ~= 0 then
-                Login.showMessage(results.text(reply.result, reply.message))
+                say(results.text(reply.result, reply.message))
                 return
             end
-            prefs():SetKey(LAST_ACCOUNT_KEY, account, true)
-            Session.player = { id = reply.player_id, nickname = reply.nickname, token = reply.token }
-            Session.lobby = { host = reply.lobby_host, port = reply.lobby_port }
-            Session.enterLobby()
+            onReply(reply)
         end,
     })
+end
+
+--- Logs in with an account and password, or as the guest of this device when both are empty.
+function Session.login(account, password)
+    views()
+    local body = { account = account, password = password, device_id = SystemInfo.deviceUniqueIdentifier, client_version = '1.0' }
+    askLoginServer('LoginRequest', body, 'LoginReply', Login.showMessage, function(reply)
+        prefs():SetKey(LAST_ACCOUNT_KEY, account, true)
+        Session.player = { id = reply.player_id, nickname = reply.nickname, token = reply.token }
+        Session.lobby = { host = reply.lobby_host, port = reply.lobby_port }
+        Session.enterLobby()
+    end)
 end
 
 --- Creates an account (its name is also its nickname) and, once made, logs in with it.
 function Session.register(account, password)
     views()
-    local host, port = settings.loginServer()
-    if host == nil or host == '' then
-        Register.showMessage('没有服务器 No server to play on')
-        return
-    end
-    Net.connect(Net.LOGIN, host, port, {
-        onConnected = function()
-            Net.send(Net.LOGIN, 'RegisterRequest', { account = account, password = password, nickname = account, device_id = SystemInfo.deviceUniqueIdentifier })
-        end,
-        onDisconnected = function()
-            Register.showMessage('无法连接登录服务器 Cannot reach the login server')
-        end,
-        onMessage = function(name, reply)
-            if name ~= 'RegisterReply' then return end
-            Net.close(Net.LOGIN)
-            Log.Info('Session: register reply ' .. reply.result .. ' player ' .. tostring(reply.player_id) .. ' ' .. reply.message)
-            if reply.result ~= 0 then
-                Register.showMessage(results.text(reply.result, reply.message))
-                return
-            end
-            Register.hide()
-            -- The next frame: this connection's own handler is still running.
-            timer.after(0, function() Session.login(account, password) end)
-        end,
-    })
+    local body = { account = account, password = password, nickname = account, device_id = SystemInfo.deviceUniqueIdentifier }
+    askLoginServer('RegisterRequest', body, 'RegisterReply', Register.showMessage, function()
+        Register.hide()
+        -- The next frame: this connection's own handler is still running.
+        timer.after(0, function() Session.login(account, password) end)
+    end)
 end
 
 -- Lobby -----------------------------------------------------------------------------------------

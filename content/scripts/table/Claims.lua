@@ -2,6 +2,7 @@
 -- current prompt. A shown button answers the prompt it was shown for; a hidden one has no
 -- handler, so nothing older can be sent through it.
 local Widgets = require 'ui.Widgets'
+local State = require 'table.State'
 
 local Claims = {}
 
@@ -10,22 +11,13 @@ Claims.SPACING = 130
 
 local PASS = { kind = 'ACTION_PASS', tile = 0 }
 
---- Whether prompt `p` is this seat's turn (it offers a discard) rather than a claim on another's discard.
-function Claims.isTurn(p)
-    if not p then return false end
-    for _, o in ipairs(p.options) do
-        if o.kind == 'ACTION_DISCARD' then return true end
-    end
-    return false
-end
-
 --- The option behind each button for prompt `p`, false for a button not on offer; nil when no
 --- button shows (no prompt, or a turn that offers nothing but the discard).
 function Claims.offered(p)
     if not p then return nil end
     local by = {}
     for _, o in ipairs(p.options) do by[o.kind] = o end
-    local turn = Claims.isTurn(p)
+    local turn = State.promptIsTurn(p)
     local offer = {
         Win = by.ACTION_WIN or false,
         Kong = by.ACTION_EXPOSED_KONG or by.ACTION_CONCEALED_KONG or by.ACTION_ADDED_KONG or false,

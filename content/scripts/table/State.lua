@@ -155,14 +155,16 @@ function State.apply(s, name, m)
     return s, reduce(s, m)
 end
 
---- Whether the prompt is this seat's turn (it offers a discard).
-function State.isTurn(s)
-    local p = s.prompt
+--- Whether prompt `p` is a turn of this seat's (it offers a discard) rather than a claim on another's discard.
+function State.promptIsTurn(p)
     if not p then return false end
     for _, o in ipairs(p.options) do
         if o.kind == 'ACTION_DISCARD' then return true end
     end
     return false
 end
+
+--- Whether the current prompt is this seat's turn.
+function State.isTurn(s) return State.promptIsTurn(s.prompt) end
 
 return State
