@@ -13,6 +13,7 @@ packages=(
   pulseaudio-utils  # parec records that sink
   sox             # and sox measures the recording
   nginx-light     # the update tests also fetch a resource set from a standard web server
+  iproute2        # ss -K drops the game connection in the windowed round (a network that fails)
 )
 
 missing=()

@@ -231,7 +231,11 @@ local function autoAnswer(prompt)
         if state.prompt ~= prompt then return end
         local choice = AutoPlayer.choose(me(), prompt.options)
         if choice.kind ~= 'ACTION_DISCARD' then
-            Table.answer(prompt, choice)
+            if settings.autoPlayClaims() or State.promptIsTurn(prompt) then
+                Table.answer(prompt, choice)
+            else
+                Log.Info('Autoplay: the claim is the player\'s; it would be ' .. choice.kind)
+            end
         elseif settings.autoPlayDiscard() then
             discardTile(choice.tile)
         else
