@@ -48,8 +48,14 @@ local function ready() return root ~= nil and template ~= nil end
 local function newTileTable()
     local t = { spec = {} }
     function t.onPointerClick() if t.spec.onClick then safe.call(t.spec.onClick) end end
-    function t.onPointerEnter() if t.spec.onHover then t.lift(true); safe.call(t.spec.onHover, true) end end
-    function t.onPointerExit() if t.spec.onHover then t.lift(false); safe.call(t.spec.onHover, false) end end
+    function t.onPointerEnter()
+        t.hovered = true
+        if t.spec.onHover then t.lift(true); safe.call(t.spec.onHover, true) end
+    end
+    function t.onPointerExit()
+        t.hovered = false
+        if t.spec.onHover then t.lift(false); safe.call(t.spec.onHover, false) end
+    end
     function t.lift(on)
         t.lifted = on
         t._mjMeshParent.LocalPosition = Vector3(0, on and LIFT or 0, 0)
@@ -80,7 +86,11 @@ end
 --- Brings `tile` to `spec` (code, wild, marked, place, handlers), touching only what changed.
 local function update(tile, spec)
     local t = tile.t
-    if t.lifted then t.lift(false) end
+    -- A tile under the pointer that now shows another hand tile tells its hover again: the
+    -- pointer did not move, so no new enter comes.
+    local hovered = t.hovered and spec.onHover ~= nil
+    if t.lifted and not hovered then t.lift(false) end
+    local changed = t.spec.code ~= spec.code or t.spec.marked ~= spec.marked
     t.spec = spec
     local code = spec.code or 0
     if code ~= tile.code then
@@ -102,6 +112,10 @@ local function update(tile, spec)
         tile.place = p
         t._transform.Position = Vector3(p.x, p.y, p.z)
         t._transform.EulerAngles = Vector3(p.pitch, p.yaw, 0)
+    end
+    if hovered and changed then
+        t.lift(true)
+        safe.call(spec.onHover, true)
     end
 end
 

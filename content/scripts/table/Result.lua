@@ -79,7 +79,7 @@ local function fill(c)
     for i, s in ipairs(m.seats) do
         local delta = s.score_delta >= 0 and ('+' .. tostring(s.score_delta)) or tostring(s.score_delta)
         local mark = s.seat == m.winner and '★ ' or (s.seat == m.from_seat and '✗ ' or '')
-        Widgets.setText(c, 'Rows/Row' .. (i - 1), mark .. nameOf(s.seat) .. '    ' .. delta .. '    积分 ' .. tostring(s.total_score))
+        Widgets.setText(c, 'Rows/Row' .. (i - 1), mark .. nameOf(s.seat) .. '    ' .. delta .. '    积分 Total ' .. tostring(s.total_score))
         Widgets.setText(c, 'Rows/Hand' .. (i - 1), s.seat == m.winner and '' or names(tiles.sorted(s.hand)))
     end
 end

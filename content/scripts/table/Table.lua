@@ -59,7 +59,7 @@ local function drawSeats(c)
         local wind = SEAT_WINDS[((s - state.dealer) % 4) + 1]
         local who = seat.nickname ~= '' and seat.nickname or ('座位 Seat ' .. s)
         local flags = (seat.is_bot and ' (电脑 bot)' or '') .. (seat.connected and '' or ' (离线 away)')
-        setText(c, 'Seats/Seat' .. viewOf(s), '[' .. wind .. '] ' .. who .. flags .. '\n积分 ' .. tostring(seat.score) .. '   手牌 ' .. seat.hand_count)
+        setText(c, 'Seats/Seat' .. viewOf(s), '[' .. wind .. '] ' .. who .. flags .. '\n积分 Pts ' .. tostring(seat.score) .. '  手牌 Tiles ' .. seat.hand_count)
     end
 end
 
