@@ -19,13 +19,13 @@ function CallOut.word(change)
     return nil
 end
 
---- Shows the call-out of `change` in window `c`, when it has one.
-function CallOut.show(c, change)
+--- Shows the call-out of `change` in window `c`, when it has one (`pictured`: the visual tests may take its picture).
+function CallOut.show(c, change, pictured)
     local word = CallOut.word(change)
     if not word then return end
     if change.kind == 'result' then sound.win() else sound.claim() end
     Widgets.setText(c, 'CallOut', word)
-    shots.take('callout', 0.2)
+    if pictured then shots.take('callout', 0.2) end
     local this = {}
     showing = this
     timer.after(SHOWN_SECONDS, function()

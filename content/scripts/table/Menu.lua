@@ -7,6 +7,8 @@ local tiles = require 'util.tiles'
 
 local Menu = {}
 
+local shown = false     -- whether the menu or its sheet covers the table
+
 -- What each rule set plays by, in both languages.
 local RULES = {
     standard = '136 张牌：万、条、筒与字牌。可以碰、杠；胡别人打出的牌或自摸；不能吃。\n'
@@ -35,13 +37,14 @@ local function sheet(c, title, text, yes, no, onYes)
     Widgets.setActive(c, 'Sheet/Yes', yes ~= nil)
     if yes then
         Widgets.setText(c, 'Sheet/Yes/Label', yes)
-        Widgets.onClick(c, 'Sheet/Yes', function() sound.click(); Widgets.setActive(c, 'Sheet', false); onYes() end)
+        Widgets.onClick(c, 'Sheet/Yes', function() sound.click(); Menu.close(c); onYes() end)
     else
         Widgets.clearClick(c, 'Sheet/Yes')
     end
     Widgets.setText(c, 'Sheet/No/Label', no)
     Widgets.setActive(c, 'Menu', false)
     Widgets.setActive(c, 'Sheet', true)
+    shown = true
 end
 
 --- Wires the menu of table window `c`; `table_` gives { ruleSet(), ruleInfo(), leave(), settings() }.
@@ -59,18 +62,23 @@ function Menu.init(c, table_)
             .. 'A bot plays your seat from now on; the round still counts for you.\n\n确定离开吗？ Leave now?',
             '离开 Leave', '留下 Stay', table_.leave)
     end)
-    Widgets.onClick(c, 'Sheet/No', function() sound.click(); Widgets.setActive(c, 'Sheet', false) end)
+    Widgets.onClick(c, 'Sheet/No', function() sound.click(); Menu.close(c) end)
     Menu.close(c)
 end
 
 function Menu.open(c)
+    shown = true
     Widgets.setActive(c, 'Sheet', false)
     Widgets.setActive(c, 'Menu', true)
 end
 
 function Menu.close(c)
+    shown = false
     Widgets.setActive(c, 'Menu', false)
     Widgets.setActive(c, 'Sheet', false)
 end
+
+--- Whether the menu (or its sheet) covers the table.
+function Menu.isOpen() return shown end
 
 return Menu

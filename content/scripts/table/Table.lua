@@ -269,7 +269,7 @@ local function onPrompt(p)
     local options = {}
     for i, o in ipairs(p.options) do options[i] = o.kind end
     events.emit('prompt', { id = p.prompt_id, options = options, tile = p.tile, from = p.from_seat })
-    if isMyTurnPrompt() then analyse() else shots.take('claim', 0.1) end
+    if isMyTurnPrompt() then analyse() elseif not Menu.isOpen() then shots.take('claim', 0.1) end
     autoAnswer(p)
 end
 
@@ -339,7 +339,7 @@ function Table.onMessage(name, body)
     end
     announce[change.kind](change)
     redraw()
-    if isOpen then CallOut.show(Table.controller, change) end
+    if isOpen then CallOut.show(Table.controller, change, not Menu.isOpen()) end
     if change.kind == 'result' then require('table.Result').show(state.result, state) end
 end
 
