@@ -47,20 +47,34 @@ internal sealed partial class PointerPlayer(LiveGame client, XTestPointer pointe
     }
 
     /// <summary>Clicks the hand tile <paramref name="name"/> until the log says it was discarded; the position after that line.</summary>
-    public async Task<int> DiscardAsync(string name, int from)
-    {
-        for (var attempt = 0; attempt < ClickAttempts; attempt++)
+    public Task<int> DiscardAsync(string name, int from) => ClickUntilAsync(
+        () =>
         {
             var target = HandTiles().FirstOrDefault(t => t.Name == name);
             Assert.True(target is not null, $"the hand shows no {name}:\n{client.Log}");
-            await ClickAsync(target.X, target.Y);
-            var done = await client.WaitForAsync(new Regex("Table: I discard " + Regex.Escape(name) + @"(\s|$)"), from, _answer);
+            return (target.X, target.Y);
+        },
+        new Regex("Table: I discard " + Regex.Escape(name) + @"(\s|$)"),
+        from,
+        "a click on " + name);
+
+    /// <summary>
+    /// Clicks where <paramref name="target"/> says (asked again before each attempt) until a log
+    /// line from <paramref name="from"/> on matches <paramref name="answer"/>; the position after it.
+    /// </summary>
+    public async Task<int> ClickUntilAsync(Func<(int X, int Y)> target, Regex answer, int from, string what)
+    {
+        for (var attempt = 0; attempt < ClickAttempts; attempt++)
+        {
+            var (x, y) = target();
+            await ClickAsync(x, y);
+            var done = await client.WaitForAsync(answer, from, _answer);
             if (done is not null)
             {
                 return done.Value.Next;
             }
         }
-        Assert.Fail($"{ClickAttempts} clicks on {name} discarded nothing:\n{client.Log}");
+        Assert.Fail($"{ClickAttempts} times {what} did nothing:\n{client.Log}");
         return from;
     }
 

@@ -61,7 +61,7 @@ public sealed partial class WindowedRoundTests
             }
             else if (m.Groups["claim"].Success)
             {
-                at = await ClaimAsync(client, player, m.Groups["options"].Value, at);
+                at = await ClaimAsync(player, m.Groups["options"].Value, at);
             }
             else
             {
@@ -102,24 +102,14 @@ public sealed partial class WindowedRoundTests
     }
 
     /// <summary>Clicks Pong when the prompt offers it, Pass otherwise, and waits for the answer.</summary>
-    private static async Task<int> ClaimAsync(LiveGame client, PointerPlayer player, string options, int from)
+    private static async Task<int> ClaimAsync(PointerPlayer player, string options, int from)
     {
         var offered = Regex.Matches(options, @"ACTION_(\w+?)(?:_KONG)?:").Select(o => "ACTION_" + (o.Groups[1].Value is "EXPOSED" or "CONCEALED" or "ADDED" ? "KONG" : o.Groups[1].Value)).ToHashSet();
         offered.Add("ACTION_PASS");
         var shown = _buttons.Where(offered.Contains).ToList();
         var choice = offered.Contains("ACTION_PONG") ? "ACTION_PONG" : "ACTION_PASS";
         var x = FirstButtonX + (shown.IndexOf(choice) * ButtonSpacing);
-        for (var attempt = 0; attempt < 3; attempt++)
-        {
-            await player.ClickAsync(x, ButtonY);
-            var answered = await client.WaitForAsync(new Regex("Table: I answer " + choice), from, _answer);
-            if (answered is not null)
-            {
-                return answered.Value.Next;
-            }
-        }
-        Assert.Fail($"clicking {choice} at {x},{ButtonY} answered nothing ({options}):\n{client.Log}");
-        return from;
+        return await player.ClickUntilAsync(() => (x, ButtonY), new Regex("Table: I answer " + choice), from, $"a click on {choice} at {x},{ButtonY} ({options})");
     }
 
     [GeneratedRegex(@"Net game: connecting to 127\.0\.0\.1:(\d+)")]
