@@ -18,7 +18,9 @@ local safe = require 'util.safe'
 local settings = require 'util.settings'
 local tiles = require 'util.tiles'
 local Layout = require 'table.Layout'
+local Tween = require 'table.Tween'
 local Screen = CS.Engine.Platform.Screen
+local Time = CS.Engine.Loop.Time
 
 local Board = {}
 
@@ -32,6 +34,7 @@ local pending           -- the last draw asked for before the table was ready
 local shown = {}        -- key -> tile: { t, go, face, wildRenderer, code, wild, marked, place }
 local lampShown         -- the lamp's sprite, false when off, nil before the first draw
 local logHandTiles      -- the setting, read when the table opens
+local moves = Tween.new()  -- tile -> its movement to the place its last draw gave it
 
 --- fn(loader) once `l` completes, polled every frame on the resource module's fiber runner.
 local function whenDone(l, fn)
@@ -109,8 +112,11 @@ local function update(tile, spec)
     end
     local p = spec.place
     if not samePlace(p, tile.place) then
+        local from = tile.place
         tile.place = p
-        t._transform.Position = Vector3(p.x, p.y, p.z)
+        -- A tile that was on the table glides to its new place (a discard, a claimed tile); a
+        -- new one appears there.
+        if from then moves:add(tile, from, p) else t._transform.Position = Vector3(p.x, p.y, p.z) end
         t._transform.EulerAngles = Vector3(p.pitch, p.yaw, 0)
     end
     if hovered and changed then
@@ -119,11 +125,21 @@ local function update(tile, spec)
     end
 end
 
+local function moveTile(tile, x, y, z)
+    tile.t._transform.Position = Vector3(x, y, z)
+end
+
+--- Each frame while tiles move.
+local function stepMoves()
+    if moves:isRunning() then moves:step(Time.deltaTime, moveTile) end
+end
+
 local function despawn(tile)
     if not tile.go:IsNull() then pool:Despawn(tile.go) end
 end
 
 local function despawnAll()
+    moves:finish(moveTile)
     for key, tile in pairs(shown) do
         despawn(tile)
         shown[key] = nil
@@ -187,6 +203,7 @@ function Board.draw(scene)
         pending = scene
         return
     end
+    moves:finish(moveTile)
     local all = wanted(scene)
     -- Tiles no longer wanted under their key are taken for the new keys first (a tile drawn,
     -- discarded or claimed moves to its new place), and only the rest go back to the pool.
@@ -228,6 +245,7 @@ function Board.open()
         end
         view = {}
         LuaBehaviour.Bind(root, view)
+        view._controller:SetOnUpdateEvent(util.action(stepMoves))
         parent = root.Transform:Find('Tiles')
         pool = SpawnPools.Get(POOL) or SpawnPools.Create(POOL)
         Log.Info('Board: table ready')
