@@ -67,6 +67,11 @@ internal static class DesktopHost
             DemoScene.Register();
             SceneManager.LoadScene(DemoScene.Name);
             engine.RunUntilQuit(options.FrameLimit ?? 0);
+            if (window is not null)
+            {
+                var (x, y, width, height) = window.Placement;
+                new WindowPlacement(x, y, width, height).Write(DataDirectoryOf(options));
+            }
             return window?.Screenshot switch
             {
                 null or { Saved: true } => 0,
@@ -91,7 +96,12 @@ internal static class DesktopHost
 
     private static EngineLoop CreateWindowed(DesktopOptions options, out RaylibWindow window)
     {
-        window = OpenWindow(options, out var level);
+        var last = options.SizeGiven ? null : WindowPlacement.Read(DataDirectoryOf(options));
+        window = OpenWindow(last?.Width ?? options.Width, last?.Height ?? options.Height, out var level);
+        if (last is not null)
+        {
+            window.MoveTo(last.X, last.Y);
+        }
         EngineLoop engine;
         try
         {
@@ -121,17 +131,19 @@ internal static class DesktopHost
     /// when the device's level asks for multisampling it is opened again with samples before anything
     /// is drawn or uploaded. A software renderer keeps the first window.
     /// </summary>
-    private static RaylibWindow OpenWindow(DesktopOptions options, out int level)
+    private static RaylibWindow OpenWindow(int width, int height, out int level)
     {
-        var window = new RaylibWindow(options.Width, options.Height, Title, multisample: false);
+        var window = new RaylibWindow(width, height, Title, multisample: false);
         level = QualitySettings.DefaultLevelFor(GraphicsDeviceInfo.Read().Name);
         if (QualitySettings.AntiAliasingOf(level) == 0)
         {
             return window;
         }
         window.Dispose();
-        return new RaylibWindow(options.Width, options.Height, Title, multisample: true);
+        return new RaylibWindow(width, height, Title, multisample: true);
     }
+
+    private static string DataDirectoryOf(DesktopOptions options) => new EngineOptions { DataDirectory = options.DataDirectory }.ResolveDataDirectory();
 
     private static int Failed(string message)
     {

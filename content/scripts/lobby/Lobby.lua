@@ -30,7 +30,8 @@ local function showRules(c)
         local r = ruleSet(id)
         Widgets.setActive(c, path, r ~= nil)
         if r then
-            Widgets.setText(c, path .. '/Label', id == selected and ('【' .. r.name .. '】') or r.name)
+            -- The selected rule set is plainly marked.
+            Widgets.setText(c, path .. '/Label', id == selected and ('● ' .. r.name .. ' ●') or r.name)
         end
     end
     local r = ruleSet(selected)

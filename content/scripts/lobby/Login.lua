@@ -1,5 +1,6 @@
--- The login window: guest button, or account and password (the password box in password mode);
--- the server's refusal shown below; the last account remembered (encrypted preferences).
+-- The login window: guest button, or account and password (the password box in password mode),
+-- or a new account (lobby.Register); the server's refusal shown below in both languages; the last
+-- account remembered (encrypted preferences).
 local Windows = require 'ui.Windows'
 local Widgets = require 'ui.Widgets'
 local settings = require 'util.settings'
@@ -31,6 +32,7 @@ function Login:init(c)
         session().login('', '')
     end)
     Widgets.onClick(c, 'LoginButton', function() logIn(c) end)
+    Widgets.onClick(c, 'RegisterButton', function() sound.click(); require('lobby.Register').show() end)
     local password = Widgets.input(c, 'Password')
     password.onSubmit:Clear()
     password.onSubmit:Add(util.action(function() logIn(c) end))
@@ -39,7 +41,9 @@ end
 function Login:open(c)
     Widgets.input(c, 'Account').value = session().lastAccount()
     Widgets.input(c, 'Password').value = ''
-    Login.showMessage(require 'lobby.Notice')
+    -- The notice of a resource update in the notice colour (the line is otherwise for refusals).
+    local notice = require 'lobby.Notice'
+    Login.showMessage(notice ~= '' and ('[e8c870]' .. notice .. '[-]') or '')
     shots.take('login', 0.3)
     if settings.autoPlay() then
         timer.after(settings.screenshots() and 1.5 or 0.5, function()
@@ -49,7 +53,7 @@ function Login:open(c)
 end
 
 function Login.show()
-    for _, name in ipairs({ 'Lobby', 'Table', 'Result', 'Settings' }) do Windows.close(name) end
+    for _, name in ipairs({ 'Lobby', 'Table', 'Result', 'Settings', 'Register' }) do Windows.close(name) end
     Windows.open('Login')
 end
 

@@ -9,6 +9,7 @@ local OstrandGame = CS.Mirel.OstrandGame
 local Net = require 'net.Net'
 local settings = require 'util.settings'
 local timer = require 'util.timer'
+local results = require 'util.results'
 
 local Session = {
     player = nil,     -- { id, nickname, token }
@@ -24,10 +25,11 @@ local LAST_ACCOUNT_KEY = 'last_account'
 local RECONNECT_SECONDS = 2
 local RECONNECT_ATTEMPTS = 10
 
-local Login, Lobby, Table
+local Login, Register, Lobby, Table
 
 local function views()
     Login = Login or require 'lobby.Login'
+    Register = Register or require 'lobby.Register'
     Lobby = Lobby or require 'lobby.Lobby'
     Table = Table or require 'table.Table'
 end
@@ -47,38 +49,51 @@ function Session.start()
     Login.show()
 end
 
---- Logs in with an account and password, or as the guest of this device when both are empty.
-function Session.login(account, password)
-    views()
+--- Sends `request` with `body` on a fresh login connection and gives the reply (message
+--- `replyName`) to onReply; say(text) tells the player when there is no server to ask.
+local function askLoginServer(request, body, replyName, say, onReply)
     local host, port = settings.loginServer()
     if host == nil or host == '' then
-        Login.showMessage('没有服务器 No server to play on')
+        say('没有服务器 No server to play on')
         return
     end
     Net.connect(Net.LOGIN, host, port, {
-        onConnected = function()
-            Net.send(Net.LOGIN, 'LoginRequest', {
-                account = account, password = password,
-                device_id = SystemInfo.deviceUniqueIdentifier, client_version = '1.0',
-            })
-        end,
-        onDisconnected = function()
-            Login.showMessage('无法连接登录服务器 Cannot reach the login server')
-        end,
+        onConnected = function() Net.send(Net.LOGIN, request, body) end,
+        onDisconnected = function() say('无法连接登录服务器 Cannot reach the login server') end,
         onMessage = function(name, reply)
-            if name ~= 'LoginReply' then return end
+            if name ~= replyName then return end
             Net.close(Net.LOGIN)
-            Log.Info('Session: login reply ' .. reply.result .. ' player ' .. tostring(reply.player_id) .. ' ' .. reply.message)
+            Log.Info('Session: ' .. request:gsub('Request$', ''):lower() .. ' reply ' .. reply.result .. ' player ' .. tostring(reply.player_id) .. ' ' .. reply.message)
             if reply.result ~= 0 then
-                Login.showMessage(reply.message ~= '' and reply.message or ('登录失败 Login failed (' .. reply.result .. ')'))
+                say(results.text(reply.result, reply.message))
                 return
             end
-            prefs():SetKey(LAST_ACCOUNT_KEY, account, true)
-            Session.player = { id = reply.player_id, nickname = reply.nickname, token = reply.token }
-            Session.lobby = { host = reply.lobby_host, port = reply.lobby_port }
-            Session.enterLobby()
+            onReply(reply)
         end,
     })
+end
+
+--- Logs in with an account and password, or as the guest of this device when both are empty.
+function Session.login(account, password)
+    views()
+    local body = { account = account, password = password, device_id = SystemInfo.deviceUniqueIdentifier, client_version = '1.0' }
+    askLoginServer('LoginRequest', body, 'LoginReply', Login.showMessage, function(reply)
+        prefs():SetKey(LAST_ACCOUNT_KEY, account, true)
+        Session.player = { id = reply.player_id, nickname = reply.nickname, token = reply.token }
+        Session.lobby = { host = reply.lobby_host, port = reply.lobby_port }
+        Session.enterLobby()
+    end)
+end
+
+--- Creates an account (its name is also its nickname) and, once made, logs in with it.
+function Session.register(account, password)
+    views()
+    local body = { account = account, password = password, nickname = account, device_id = SystemInfo.deviceUniqueIdentifier }
+    askLoginServer('RegisterRequest', body, 'RegisterReply', Register.showMessage, function()
+        Register.hide()
+        -- The next frame: this connection's own handler is still running.
+        timer.after(0, function() Session.login(account, password) end)
+    end)
 end
 
 -- Lobby -----------------------------------------------------------------------------------------

@@ -1,34 +1,27 @@
 -- The settings window: music and sound volume and mute (the sound manager keeps them in the
--- preferences), the quality level and the log level.
+-- preferences) and the quality level. The log level is a developer's setting: the developer
+-- console changes it.
 local SoundManager = CS.Mirel.SoundManager
 local QualityUtils = CS.Mirel.QualityUtils
-local QualitySettings = CS.Engine.Platform.QualitySettings
-local Log = CS.Mirel.Log
-local LogLevel = CS.Mirel.LogLevel
 local Windows = require 'ui.Windows'
 local Widgets = require 'ui.Widgets'
 local sound = require 'util.sound'
 
 local Settings = Windows.register('Settings', {})
 
-local LEVELS = { 'All', 'Trace', 'Debug', 'Info', 'Warning', 'Error' }
+-- The engine's quality levels, lowest first.
+local QUALITY = { '很低 Very low', '低 Low', '中 Medium', '高 High', '很高 Very high', '极高 Ultra' }
 
 local function clamp(v) return math.max(0, math.min(1, v)) end
 
 local function percent(v) return math.floor(v * 100 + 0.5) .. '%' end
-
-local function levelIndex()
-    return Log.LogLevel:GetHashCode()
-end
 
 local function refresh(c)
     Widgets.setText(c, 'MusicVolume/Value', percent(SoundManager.GetMusicVolume()))
     Widgets.setText(c, 'SoundVolume/Value', percent(SoundManager.GetSoundVolume()))
     Widgets.setText(c, 'MusicMute/Label', SoundManager.GetMusicMuted() and '音乐: 关 Music off' or '音乐: 开 Music on')
     Widgets.setText(c, 'SoundMute/Label', SoundManager.GetSoundMuted() and '音效: 关 Sound off' or '音效: 开 Sound on')
-    local q = QualityUtils.GetLevel()
-    Widgets.setText(c, 'Quality/Value', QualitySettings.names[q])
-    Widgets.setText(c, 'LogLevel/Value', LEVELS[levelIndex() + 1])
+    Widgets.setText(c, 'Quality/Value', QUALITY[QualityUtils.GetLevel() + 1] or '')
 end
 
 local function step(c, path, fn)
@@ -40,11 +33,7 @@ function Settings:init(c)
     step(c, 'MusicVolume', function(d) SoundManager.SetMusicVolume(clamp(SoundManager.GetMusicVolume() + d * 0.1)) end)
     step(c, 'SoundVolume', function(d) SoundManager.SetSoundVolume(clamp(SoundManager.GetSoundVolume() + d * 0.1)) end)
     step(c, 'Quality', function(d)
-        QualityUtils.SetLevel(math.max(0, math.min(QualitySettings.names.Count - 1, QualityUtils.GetLevel() + d)))
-    end)
-    step(c, 'LogLevel', function(d)
-        local i = math.max(1, math.min(#LEVELS, levelIndex() + 1 + d))
-        Log.LogLevel = LogLevel[LEVELS[i]]
+        QualityUtils.SetLevel(math.max(0, math.min(#QUALITY - 1, QualityUtils.GetLevel() + d)))
     end)
     Widgets.onClick(c, 'MusicMute', function() SoundManager.SetMusicMuted(not SoundManager.GetMusicMuted()); refresh(c) end)
     Widgets.onClick(c, 'SoundMute', function() SoundManager.SetSoundMuted(not SoundManager.GetSoundMuted()); sound.click(); refresh(c) end)

@@ -5,7 +5,7 @@ local NM = CS.Frame.Game.Lobby.NetworkManager
 local ConnectionID = CS.Frame.Game.Lobby.ConnectionID
 local Time = CS.Engine.Loop.Time
 local Protocol = require 'net.Protocol'
-local bytes = require 'util.bytes'
+local settings = require 'util.settings'
 local safe = require 'util.safe'
 
 local Net = {}
@@ -25,7 +25,12 @@ local function statusName(status)
     return tostring(status):match('^(%a+)') or tostring(status)
 end
 
+-- With [Mirel.Game] LogHostCalls = 1 each message logs how many times its handling crossed into
+-- the host (the script host's counter; reading it is one crossing, which is left out).
+local counter
+
 local function onStatus(id, status, packet)
+    local before = counter and counter.HostCalls
     local conn = id:GetHashCode()
     local l = listeners[conn]
     local s = statusName(status)
@@ -36,12 +41,13 @@ local function onStatus(id, status, packet)
             Log.Warning('Net ' .. tostring(NAMES[conn]) .. ': unknown command ' .. main .. '/' .. sub)
             return
         end
-        local body = Protocol.decode(name, bytes.tostring(packet.Data))
+        local body = Protocol.decode(name, packet.Data or "")
         if name == 'Heartbeat' then return end
         if name == 'ErrorNotice' then
             Log.Warning('Net ' .. NAMES[conn] .. ': the server closes: ' .. tostring(body.message))
         end
         if l and l.onMessage then l.onMessage(name, body) end
+        if before then Log.Info(string.format('Net %s: %s took %d host calls', NAMES[conn], name, counter.HostCalls - before - 1)) end
     elseif s == 'Connected' then
         Log.Info('Net ' .. tostring(NAMES[conn]) .. ': connected')
         lastSent[conn] = Time.realtimeSinceStartup
@@ -68,6 +74,7 @@ local statusHandler, updateHandler = safe.wrap(onStatus), safe.wrap(onUpdate)
 function Net.init()
     Protocol.load()
     manager = NM.Instance
+    counter = settings.logHostCalls() and CS.Mirel.LuaModule.Instance or nil
 end
 
 local function takeOver()

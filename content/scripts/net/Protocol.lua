@@ -51,6 +51,8 @@ function Protocol.encode(name, body)
     return pb.encode('mahjong.' .. name, body or {})
 end
 
+--- The body of message `name` from `bytes`: a Lua string, or a received packet's payload as the
+--- host hands it over (the codec reads it in place).
 function Protocol.decode(name, bytes)
     return pb.decode('mahjong.' .. name, bytes)
 end

@@ -1,9 +1,11 @@
 -- The 3D table (Table/Table.prefab) and its tiles from the spawn pool "Mahjong" (docs/table.md).
 -- Loaded when a round is entered and kept while at the table; closing it despawns every tile
--- back to the pool and releases the table. Each draw despawns the tiles of the last one and
--- places the new set: this seat's hand standing before the camera (clickable), the other seats'
--- hands as standing backs, discards lying face up in rows before each seat, melds lying at the
--- right end of each seat's row, and the compass lamp of the seat on turn.
+-- back to the pool and releases the table. The board is retained: every tile has a key (seat
+-- view, zone, index) and a draw changes only what differs from the last one — a face, an
+-- overlay, a place — spawns the tiles that are new and despawns those that are gone. Places come
+-- from table.Layout: this seat's hand standing before the camera (clickable), the other seats'
+-- hands as standing backs, discards in rows before each seat, melds before each seat, and the
+-- compass lamp of the seat on turn.
 local Log = CS.Mirel.Log
 local InstanceAssetLoader = CS.Mirel.InstanceAssetLoader
 local AssetFileLoader = CS.Mirel.AssetFileLoader
@@ -15,28 +17,24 @@ local util = require 'nlua.util'
 local safe = require 'util.safe'
 local settings = require 'util.settings'
 local tiles = require 'util.tiles'
+local Layout = require 'table.Layout'
+local Tween = require 'table.Tween'
 local Screen = CS.Engine.Platform.Screen
+local Time = CS.Engine.Loop.Time
 
 local Board = {}
 
 local POOL = 'Mahjong'
-local STEP = 1.02              -- centre to centre of neighbouring tiles in a row
-local STANDING_Y, LYING_Y = 0.6875, 0.375
-local HAND_Z, OTHER_HAND_Z = -10, -10.6
-local HAND_TILT = 20           -- own hand leans back towards the camera
-local HAND_LEFT, MELD_RIGHT = -8, 11
-local DISCARDS_PER_ROW, DISCARD_Z, DISCARD_ROW = 6, -3.75, 1.42
 local LIFT = 0.3               -- a hovered tile's body rises this much (its collider stays)
 local FRONT_BG_Z = -0.383      -- FrontBg's place on the tile template
 local LAMPS = { [0] = 'compass_turn_bottom', 'compass_turn_right', 'compass_turn_top', 'compass_turn_left' }
 
-local loader, template, root, view
+local loader, template, root, view, parent, pool
 local pending           -- the last draw asked for before the table was ready
-local spawned = {}      -- tile objects handed out by the pool
-
-local function pool()
-    return SpawnPools.Get(POOL) or SpawnPools.Create(POOL)
-end
+local shown = {}        -- key -> tile: { t, go, face, wildRenderer, code, wild, marked, place }
+local lampShown         -- the lamp's sprite, false when off, nil before the first draw
+local logHandTiles      -- the setting, read when the table opens
+local moves = Tween.new()  -- tile -> its movement to the place its last draw gave it
 
 --- fn(loader) once `l` completes, polled every frame on the resource module's fiber runner.
 local function whenDone(l, fn)
@@ -48,23 +46,21 @@ end
 
 local function ready() return root ~= nil and template ~= nil end
 
---- Seat view v (0 this seat, 1 right, 2 across, 3 left) turns this seat's layout by −90° · v.
-local function place(t, v, x, y, z, pitch)
-    local yaw = -90 * v
-    local a = math.rad(yaw)
-    local c, s = math.cos(a), math.sin(a)
-    t._transform.Position = Vector3(x * c + z * s, y, -x * s + z * c)
-    t._transform.EulerAngles = Vector3(pitch, yaw, 0)
-end
-
 -- Every tile table has the same functions (the tile component remembers missing names across
--- the tables bound to it); what a tile does is in the fields its draw sets.
-local function newTileTable(spec)
-    local t = { spec = spec }
+-- the tables bound to it); what a tile does is in the spec its last draw set.
+local function newTileTable()
+    local t = { spec = {} }
     function t.onPointerClick() if t.spec.onClick then safe.call(t.spec.onClick) end end
-    function t.onPointerEnter() if t.spec.onHover then t.lift(true); safe.call(t.spec.onHover, true) end end
-    function t.onPointerExit() if t.spec.onHover then t.lift(false); safe.call(t.spec.onHover, false) end end
+    function t.onPointerEnter()
+        t.hovered = true
+        if t.spec.onHover then t.lift(true); safe.call(t.spec.onHover, true) end
+    end
+    function t.onPointerExit()
+        t.hovered = false
+        if t.spec.onHover then t.lift(false); safe.call(t.spec.onHover, false) end
+    end
     function t.lift(on)
+        t.lifted = on
         t._mjMeshParent.LocalPosition = Vector3(0, on and LIFT or 0, 0)
         t._frontBgT.LocalPosition = Vector3(0, on and LIFT or 0, FRONT_BG_Z)
         t._frontBgMeshRenderer.Enabled = (on or t.spec.marked) and true or false
@@ -72,109 +68,170 @@ local function newTileTable(spec)
     return t
 end
 
---- A tile from the pool showing `spec` (code, faceDown, wild, marked, onClick, onHover).
-local function spawnTile(spec)
-    local go = pool():Spawn(template, root.Transform:Find('Tiles'))
-    spawned[#spawned + 1] = go
-    local tile = view._controller:GetControl('MahjongBehaviour', '', go.Transform)
-    local t = newTileTable(spec)
-    tile:SetMetaTable(t)
-    if spec.code and spec.code ~= 0 then
-        t._controller:GetControl('MeshSprite', 'MJitem/mj_front'):SetSprite(string.format('tile_%02x', spec.code))
-    end
-    t._controller:GetControl('MeshRenderer', 'MJitem/mj_wild').Enabled = spec.wild and true or false
+--- A tile from the pool in its resting state (a reused one keeps its last face, overlays and transform).
+local function spawn()
+    local go = pool:Spawn(template, parent)
+    local behaviour = view._controller:GetControl('MahjongBehaviour', '', go.Transform)
+    local t = newTileTable()
+    behaviour:SetMetaTable(t)
+    local tile = { t = t, go = go,
+        face = t._controller:GetControl('MeshSprite', 'MJitem/mj_front'),
+        wildRenderer = t._controller:GetControl('MeshRenderer', 'MJitem/mj_wild') }
     t.lift(false)
-    return t
+    tile.wildRenderer.Enabled = false
+    return tile
+end
+
+local function samePlace(a, b)
+    return b and a.x == b.x and a.y == b.y and a.z == b.z and a.pitch == b.pitch and a.yaw == b.yaw
+end
+
+--- Brings `tile` to `spec` (code, wild, marked, place, handlers), touching only what changed.
+local function update(tile, spec)
+    local t = tile.t
+    -- A tile under the pointer that now shows another hand tile tells its hover again: the
+    -- pointer did not move, so no new enter comes.
+    local hovered = t.hovered and spec.onHover ~= nil
+    if t.lifted and not hovered then t.lift(false) end
+    local changed = t.spec.code ~= spec.code or t.spec.marked ~= spec.marked
+    t.spec = spec
+    local code = spec.code or 0
+    if code ~= tile.code then
+        tile.code = code
+        if code ~= 0 then tile.face:SetSprite(string.format('tile_%02x', code)) end
+    end
+    local wild = spec.wild and true or false
+    if wild ~= tile.wild then
+        tile.wild = wild
+        tile.wildRenderer.Enabled = wild
+    end
+    local marked = spec.marked and true or false
+    if marked ~= tile.marked then
+        tile.marked = marked
+        t._frontBgMeshRenderer.Enabled = marked
+    end
+    local p = spec.place
+    if not samePlace(p, tile.place) then
+        local from = tile.place
+        tile.place = p
+        -- A tile that was on the table glides to its new place (a discard, a claimed tile); a
+        -- new one appears there.
+        if from then moves:add(tile, from, p) else t._transform.Position = Vector3(p.x, p.y, p.z) end
+        t._transform.EulerAngles = Vector3(p.pitch, p.yaw, 0)
+    end
+    if hovered and changed then
+        t.lift(true)
+        safe.call(spec.onHover, true)
+    end
+end
+
+local function moveTile(tile, x, y, z)
+    tile.t._transform.Position = Vector3(x, y, z)
+end
+
+--- Each frame while tiles move.
+local function stepMoves()
+    if moves:isRunning() then moves:step(Time.deltaTime, moveTile) end
+end
+
+local function despawn(tile)
+    if not tile.go:IsNull() then pool:Despawn(tile.go) end
 end
 
 local function despawnAll()
-    local p = pool()
-    for i = #spawned, 1, -1 do
-        local go = spawned[i]
-        if not go:IsNull() then p:Despawn(go) end
-        spawned[i] = nil
+    moves:finish(moveTile)
+    for key, tile in pairs(shown) do
+        despawn(tile)
+        shown[key] = nil
     end
+    lampShown = nil
 end
 
 --- Where each hand tile's centre shows in the window (pixels, origin top left), for input tests.
-local function logHand(placed)
+local function logHand(hand)
     local camera = view._controller:GetControl('Camera', 'TableCamera')
     if not camera then return end
     local parts = {}
-    for i, t in ipairs(placed) do
-        local p = camera:WorldToScreenPoint(t._transform.Position)
-        parts[i] = string.format('%s@%d,%d%s', tiles.name(t.spec.code), math.floor(p.X + 0.5), math.floor(Screen.height - p.Y + 0.5), t.spec.marked and '*' or '')
+    for i, spec in ipairs(hand) do
+        local p = camera:WorldToScreenPoint(Vector3(spec.place.x, spec.place.y, spec.place.z))
+        parts[i] = string.format('%s@%d,%d%s', tiles.name(spec.code), math.floor(p.X + 0.5), math.floor(Screen.height - p.Y + 0.5), spec.marked and '*' or '')
     end
     Log.Info('Board: hand at ' .. table.concat(parts, ' '))
 end
 
-local function drawHand(v, hand, tilesOf)
-    if v == 0 then
-        local placed = {}
-        for i, spec in ipairs(hand) do
-            local t = spawnTile(spec)
-            place(t, 0, HAND_LEFT + (i - 1) * STEP + (spec.apart and 0.45 or 0), STANDING_Y, HAND_Z, HAND_TILT)
-            placed[i] = t
+--- Every tile `scene` shows, by key: this seat's hand specs get their places; the rest are made here.
+local function wanted(scene)
+    local all = {}
+    for v = 0, 3 do
+        local seat = scene.seats[v]
+        if v == 0 then
+            for i, spec in ipairs(seat.hand) do
+                spec.place = Layout.ownHand(i, spec.apart)
+                all['0:hand:' .. i] = spec
+            end
+        else
+            for i = 1, seat.count do
+                all[v .. ':hand:' .. i] = { place = Layout.otherHand(v, i) }
+            end
         end
-        if settings.logHandTiles() then logHand(placed) end
-        return
-    end
-    local n = tilesOf
-    local left = -(n - 1) * STEP / 2 - 1.5
-    for i = 1, n do
-        place(spawnTile({ faceDown = true }), v, left + (i - 1) * STEP, STANDING_Y, OTHER_HAND_Z, 0)
-    end
-end
-
-local function drawDiscards(v, discards, wild)
-    for i, code in ipairs(discards) do
-        local k = i - 1
-        local x = (k % DISCARDS_PER_ROW - (DISCARDS_PER_ROW - 1) / 2) * STEP
-        place(spawnTile({ code = code, wild = code == wild }), v, x, LYING_Y, DISCARD_Z - (k // DISCARDS_PER_ROW) * DISCARD_ROW, 90)
-    end
-end
-
-local function drawMelds(v, melds, wild)
-    local x = MELD_RIGHT
-    local z = (v == 0) and HAND_Z or OTHER_HAND_Z
-    for _, meld in ipairs(melds) do
-        local concealed = meld.kind == 'MELD_CONCEALED_KONG'
-        for i = #meld.tiles, 1, -1 do
-            local code = meld.tiles[i]
-            place(spawnTile({ code = code, wild = code == wild }), v, x, LYING_Y, z, concealed and -90 or 90)
-            x = x - STEP
+        for k, code in ipairs(seat.discards) do
+            all[v .. ':discard:' .. k] = { code = code, wild = code == scene.wild, marked = seat.lastDiscard and k == #seat.discards, place = Layout.discard(v, k) }
         end
-        x = x - 0.3
+        local places = Layout.melds(v, seat.melds, v == 0 and #seat.hand or seat.count)
+        for m, meld in ipairs(seat.melds) do
+            for i, code in ipairs(meld.tiles) do
+                all[v .. ':meld:' .. m .. ':' .. i] = { code = code, wild = code == scene.wild, place = places[m][i] }
+            end
+        end
     end
+    return all
 end
 
 local function lamp(current)
-    local turn = view._controller:GetControl('MeshSprite', 'Compass/Turn')
+    local sprite = current and LAMPS[current] or false
+    if sprite == lampShown then return end
     local lit = view._controller:GetControl('MeshRenderer', 'Compass/Turn')
-    lit.Enabled = current ~= nil
-    if current then turn:SetSprite(LAMPS[current]) end
+    lit.Enabled = sprite and true or false
+    if sprite then view._controller:GetControl('MeshSprite', 'Compass/Turn'):SetSprite(sprite) end
+    lampShown = sprite
 end
 
---- Places every tile of `scene`: { seats = { [v] = { hand = {spec...} | count, discards, melds } }, wild, turn (a view or nil) }.
+--- Shows `scene`: { seats = { [v] = { hand = {spec...} | count, discards, melds, lastDiscard } }, wild, turn (a view or nil) }.
+--- A hand spec: { code, wild, marked, apart, onClick, onHover }.
 function Board.draw(scene)
     if not ready() then
         pending = scene
         return
     end
-    despawnAll()
-    for v = 0, 3 do
-        local seat = scene.seats[v]
-        drawHand(v, seat.hand, seat.count)
-        drawDiscards(v, seat.discards, scene.wild)
-        drawMelds(v, seat.melds, scene.wild)
+    moves:finish(moveTile)
+    local all = wanted(scene)
+    -- Tiles no longer wanted under their key are taken for the new keys first (a tile drawn,
+    -- discarded or claimed moves to its new place), and only the rest go back to the pool.
+    local free = {}
+    for key, tile in pairs(shown) do
+        if not all[key] then
+            free[#free + 1] = tile
+            shown[key] = nil
+        end
     end
+    for key, spec in pairs(all) do
+        local tile = shown[key]
+        if not tile then
+            tile = table.remove(free) or spawn()
+            shown[key] = tile
+        end
+        update(tile, spec)
+    end
+    for _, tile in ipairs(free) do despawn(tile) end
     lamp(scene.turn)
+    if logHandTiles then logHand(scene.seats[0].hand) end
 end
 
 --- Loads the table and the tile template (once while at the table); draws what was asked meanwhile.
 function Board.open()
     if loader then return end
     Log.Info('Board: loading the table')
+    logHandTiles = settings.logHandTiles()
     loader = InstanceAssetLoader.Load('Table/Table.prefab')
     local templateLoader = AssetFileLoader.Load('Table/Tile.prefab')
     local function finish()
@@ -188,6 +245,9 @@ function Board.open()
         end
         view = {}
         LuaBehaviour.Bind(root, view)
+        view._controller:SetOnUpdateEvent(util.action(stepMoves))
+        parent = root.Transform:Find('Tiles')
+        pool = SpawnPools.Get(POOL) or SpawnPools.Create(POOL)
         Log.Info('Board: table ready')
         if pending then
             local scene = pending
@@ -203,11 +263,11 @@ end
 --- Back to the pool with every tile, and the table released (the lobby has no table).
 function Board.close()
     if not loader then return end
-    despawnAll()
+    if pool then despawnAll() end
     if root then root:SetActive(false) end
     loader:Release()
     if Board.templateLoader then Board.templateLoader:Release() end
-    loader, root, template, view, pending, Board.templateLoader = nil, nil, nil, nil, nil, nil
+    loader, root, template, view, pending, parent, pool, Board.templateLoader = nil, nil, nil, nil, nil, nil, nil, nil
     Log.Info('Board: table closed')
 end
 

@@ -1,8 +1,11 @@
--- The round's result: winner and hand type, points, each seat's change and total, the winning
--- hand; next round, a picture of the window saved, or back to the lobby. Autoplay goes on by
--- itself (or quits after its rounds).
+-- The round's result: the winner, who discarded the winning tile, every scoring element (hand
+-- type and its points, self-drawn or paid by the discarder), the winning hand and melds as tile
+-- pictures, every seat's change, total and revealed hand; a countdown to the next round (next
+-- round or back to the lobby by hand before it ends); a picture of the window saved. Autoplay
+-- goes on by itself (or quits after its rounds).
 local Log = CS.Mirel.Log
 local Application = CS.Engine.Platform.Application
+local Time = CS.Engine.Loop.Time
 local Windows = require 'ui.Windows'
 local Widgets = require 'ui.Widgets'
 local tiles = require 'util.tiles'
@@ -12,7 +15,10 @@ local shots = require 'util.shots'
 
 local Result = Windows.register('Result', {})
 
-local shown, tableState
+local NEXT_ROUND_SECONDS = 15
+local TILE_SLOTS = 18
+
+local shown, tableState, nextAt, shownLeft
 local roundsPlayed = 0
 
 local function session() return require 'lobby.Session' end
@@ -22,23 +28,60 @@ local function nameOf(seat)
     return (s and s.nickname ~= '') and s.nickname or ('座位 Seat ' .. seat)
 end
 
+local function names(list)
+    local out = {}
+    for i, code in ipairs(list) do out[i] = tiles.name(code) end
+    return table.concat(out, ' ')
+end
+
+--- The title and the scoring line of result `m`.
+function Result.describe(m, nameOf_)
+    if m['end'] == 'END_WALL_EXHAUSTED' or m.winner < 0 then
+        return '流局 Drawn round: the wall is empty', '无人胡牌，积分不变 Nobody won; no score changes'
+    end
+    local selfDrawn = m['end'] == 'END_SELF_DRAWN'
+    local title = nameOf_(m.winner) .. ' 胡了 wins' .. (selfDrawn and ' (自摸 self-drawn)' or ('，' .. nameOf_(m.from_seat) .. ' 点炮 discarded'))
+    local hand = tiles.handTypeName(m.hu_type)
+    if hand == '' then hand = m.hand_name end
+    local parts = { hand .. ' ' .. m.points .. ' 番 points', '胡 Won on ' .. tiles.name(m.win_tile) }
+    parts[#parts + 1] = selfDrawn and ('自摸：三家各付 ' .. m.points .. ' Self-drawn: each other seat pays ' .. m.points)
+        or ('点炮者付 ' .. m.points .. ' The discarder pays ' .. m.points)
+    return title, table.concat(parts, '  ·  ')
+end
+
+--- The winner's tiles as the pictures show them: the hand sorted, then each meld.
+function Result.winnerTiles(m)
+    local list = {}
+    for _, s in ipairs(m.seats) do
+        if s.seat == m.winner then
+            for _, code in ipairs(tiles.sorted(s.hand)) do list[#list + 1] = code end
+            for _, meld in ipairs(s.melds or {}) do
+                for _, code in ipairs(meld.tiles) do list[#list + 1] = code end
+            end
+        end
+    end
+    return list
+end
+
 local function fill(c)
     local m = shown
     if not m then return end
-    local draw = m['end'] == 'END_WALL_EXHAUSTED' or m.winner < 0
-    Widgets.setText(c, 'Title', draw and '流局 Drawn round' or (nameOf(m.winner) .. ' 胡了 wins' .. (m['end'] == 'END_SELF_DRAWN' and ' (自摸 self-drawn)' or '')))
-    Widgets.setText(c, 'HandType', draw and '' or (m.hand_name .. '  ' .. m.points .. ' 番 points  ' .. tiles.name(m.win_tile)))
-    local winnerHand = ''
+    local title, scoring = Result.describe(m, nameOf)
+    Widgets.setText(c, 'Title', title)
+    Widgets.setText(c, 'HandType', scoring)
+    local winner = Result.winnerTiles(m)
+    for i = 1, TILE_SLOTS do
+        local path = 'WinnerTiles/T' .. i
+        local code = winner[i]
+        Widgets.setActive(c, path, code ~= nil)
+        if code then Widgets.get(c, 'WidgetSprite', path).spriteName = string.format('tile_%02x', code) end
+    end
     for i, s in ipairs(m.seats) do
         local delta = s.score_delta >= 0 and ('+' .. tostring(s.score_delta)) or tostring(s.score_delta)
-        Widgets.setText(c, 'Rows/Row' .. (i - 1), nameOf(s.seat) .. '    ' .. delta .. '    积分 ' .. tostring(s.total_score))
-        if s.seat == m.winner then
-            local names = {}
-            for _, code in ipairs(tiles.sorted(s.hand)) do names[#names + 1] = tiles.name(code) end
-            winnerHand = table.concat(names, ' ')
-        end
+        local mark = s.seat == m.winner and '★ ' or (s.seat == m.from_seat and '✗ ' or '')
+        Widgets.setText(c, 'Rows/Row' .. (i - 1), mark .. nameOf(s.seat) .. '    ' .. delta .. '    积分 Total ' .. tostring(s.total_score))
+        Widgets.setText(c, 'Rows/Hand' .. (i - 1), s.seat == m.winner and '' or names(tiles.sorted(s.hand)))
     end
-    Widgets.setText(c, 'WinnerHand', winnerHand)
 end
 
 function Result:init(c)
@@ -62,15 +105,25 @@ function Result:open(c)
     Widgets.setText(c, 'SaveButton/Label', '存图 Save picture')
 end
 
+function Result:update(c)
+    if not (nextAt and self.controller) then return end
+    local left = math.max(0, math.ceil(nextAt - Time.realtimeSinceStartup))
+    if left == shownLeft then return end
+    shownLeft = left
+    Widgets.setText(self.controller, 'Countdown', '下一局 ' .. left .. ' 秒后开始  Next round in ' .. left .. ' s')
+    if left == 0 and not settings.autoPlay() then Result.next() end
+end
+
 function Result.show(message, state)
     shown, tableState = message, state
+    nextAt, shownLeft = Time.realtimeSinceStartup + NEXT_ROUND_SECONDS, nil
     roundsPlayed = roundsPlayed + 1
     Log.Info('Result: window shown, round ' .. message.round_number)
     if Windows.isOpen('Result') and Result.controller then fill(Result.controller) else Windows.open('Result') end
     shots.take('result', 0.5)
     if settings.autoPlay() then
         local limit = settings.autoPlayRounds()
-        timer.after(1.5, function()
+        timer.after(settings.screenshots() and 2.5 or 1.5, function()
             if limit > 0 and roundsPlayed >= limit then
                 Log.Info('Autoplay: ' .. roundsPlayed .. ' round(s) played, quitting')
                 Application.Quit()
@@ -82,11 +135,13 @@ function Result.show(message, state)
 end
 
 function Result.next()
+    nextAt = nil
     Result.hide()
     session().sendGame('NextRoundRequest', {})
 end
 
 function Result.hide()
+    nextAt = nil
     Windows.close('Result')
 end
 

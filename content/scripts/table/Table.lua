@@ -1,11 +1,14 @@
--- The table: the round as this seat sees it (from the join snapshot and the round's events), on
--- the 3D board (table.Board: the hand sorted, click a tile to discard; discards and melds of all
--- seats; the turn lamp; the wild tile marked; each discard that leaves a waiting hand
--- highlighted, hover lists what it waits for) under the window's HUD (seats, wall count, claim
--- buttons with a countdown on prompts; hold to talk, and the marks of other seats' voice clips).
--- Autoplay answers every prompt with the bots' heuristic.
+-- The table: the round as this seat sees it (table.State, from the join snapshot and the round's
+-- messages), on the retained 3D board (table.Board: the hand sorted, click a tile to discard;
+-- discards and melds of all seats; the turn lamp; the wild tile marked; each discard that leaves
+-- a waiting hand highlighted, hover lists what it waits for; the discard on offer highlighted)
+-- under the window's HUD (seats, wall count, round and wild tile, claim buttons with the claimed
+-- tile and a countdown; hold to talk, and the marks of other seats' voice clips). Every change is
+-- also an event of the table's event stream (util.events). Autoplay answers every prompt with the
+-- bots' heuristic.
 local Log = CS.Mirel.Log
 local Time = CS.Engine.Loop.Time
+local Screen = CS.Engine.Platform.Screen
 local Windows = require 'ui.Windows'
 local Widgets = require 'ui.Widgets'
 local tiles = require 'util.tiles'
@@ -13,34 +16,44 @@ local sound = require 'util.sound'
 local settings = require 'util.settings'
 local timer = require 'util.timer'
 local shots = require 'util.shots'
+local events = require 'util.events'
 local Ting = require 'table.Ting'
 local AutoPlayer = require 'table.AutoPlayer'
 local Board = require 'table.Board'
 local Voice = require 'table.Voice'
+local Claims = require 'table.Claims'
+local Hud = require 'table.Hud'
+local State = require 'table.State'
+local Menu = require 'table.Menu'
+local CallOut = require 'table.CallOut'
 
 local Table = Windows.register('Table', {})
 
-local state = {}
+local state = State.new()
+local ting             -- discard code -> waits, while this seat's turn has been analysed
+local deadline         -- when the current prompt runs out (real time)
+local shownLeft        -- the countdown's last shown second
+local texts = {}       -- path -> the text the HUD label shows, so unchanged labels are left alone
+local isOpen = false   -- whether the window is open (its hooks say so)
+local modeText = ''    -- the autoplay note, read when the window opens
+local claimsShownFor   -- the prompt the claim buttons show
 
 local function session() return require 'lobby.Session' end
 
 local function viewOf(seat) return (seat - state.mySeat) % 4 end
 
-local function newSeat(seat)
-    return { seat = seat, nickname = '', score = 0, hand_count = 0, melds = {}, discards = {}, connected = true, is_bot = false }
-end
+local function isMyTurnPrompt() return State.isTurn(state) end
 
-local function reset()
-    state.seats = {}
-    for s = 0, 3 do state.seats[s] = newSeat(s) end
-    state.hand = {}
-    state.prompt = nil
-    state.ting = nil
+local function setText(c, path, text)
+    if texts[path] == text then return end
+    texts[path] = text
+    Widgets.setText(c, path, text)
 end
 
 -- Drawing ---------------------------------------------------------------------------------------
 
 local SEAT_WINDS = { '东', '南', '西', '北' }
+local SIDES = { [0] = '自己 you', '下家 right', '对家 across', '上家 left' }
 
 local function drawSeats(c)
     for s = 0, 3 do
@@ -48,30 +61,24 @@ local function drawSeats(c)
         local wind = SEAT_WINDS[((s - state.dealer) % 4) + 1]
         local who = seat.nickname ~= '' and seat.nickname or ('座位 Seat ' .. s)
         local flags = (seat.is_bot and ' (电脑 bot)' or '') .. (seat.connected and '' or ' (离线 away)')
-        Widgets.setText(c, 'Seats/Seat' .. viewOf(s), '[' .. wind .. '] ' .. who .. flags .. '\n积分 ' .. tostring(seat.score) .. '   手牌 ' .. seat.hand_count)
+        setText(c, 'Seats/Seat' .. viewOf(s), '[' .. wind .. '] ' .. who .. flags .. '\n积分 Pts ' .. tostring(seat.score) .. '  手牌 Tiles ' .. seat.hand_count)
     end
 end
 
 local function drawCompass(c)
-    Widgets.setText(c, 'Compass/Wall', tostring(state.wall or 0))
-    Widgets.setText(c, 'Compass/Wild', state.wild ~= 0 and ('百搭 ' .. tiles.name(state.wild)) or ('第 ' .. (state.round or 0) .. ' 局'))
-end
-
-local function isMyTurnPrompt()
-    if not state.prompt then return false end
-    for _, o in ipairs(state.prompt.options) do
-        if o.kind == 'ACTION_DISCARD' then return true end
-    end
-    return false
+    setText(c, 'Compass/Wall', tostring(state.wall or 0))
+    local round = '第 ' .. (state.round or 0) .. ' 局 Round ' .. (state.round or 0)
+    setText(c, 'Compass/Wild', state.wild ~= 0 and (round .. '   百搭 Wild ' .. tiles.name(state.wild)) or round)
 end
 
 local function discardTile(code)
     local p = state.prompt
     if not (p and isMyTurnPrompt()) then return end
     Log.Info('Table: I discard ' .. tiles.name(code))
+    events.emit('answer', { kind = 'ACTION_DISCARD', tile = code })
     state.prompt = nil
     session().sendGame('PlayerAction', { prompt_id = p.prompt_id, kind = 'ACTION_DISCARD', tile = code })
-    Widgets.setText(Table.controller, 'TingInfo', '')
+    setText(Table.controller, 'TingInfo', '')
 end
 
 --- This seat's hand as the board shows it: sorted (the wild tile first), the tile just drawn apart
@@ -87,7 +94,7 @@ local function handSpecs(c)
     end
     local specs = {}
     for i, code in ipairs(sorted) do
-        local waits = state.ting and state.ting[code]
+        local waits = ting and ting[code]
         specs[i] = {
             code = code,
             wild = code == state.wild and state.wild ~= 0,
@@ -98,7 +105,7 @@ local function handSpecs(c)
                 if Table.controller ~= c then return end
                 local text = (hovered and waits) and Ting.describe(code, waits) or ''
                 if text ~= '' then Log.Info('Table: hover ' .. text) end
-                Widgets.setText(c, 'TingInfo', text)
+                setText(c, 'TingInfo', text)
             end,
         }
     end
@@ -107,71 +114,113 @@ end
 
 local function drawBoard(c)
     local scene = { seats = {}, wild = state.wild ~= 0 and state.wild or nil, turn = state.current and viewOf(state.current) or nil }
+    local offered = state.lastDiscard
     for s = 0, 3 do
         local seat = state.seats[s]
         local v = viewOf(s)
-        scene.seats[v] = { discards = seat.discards, melds = seat.melds, count = seat.hand_count, hand = v == 0 and handSpecs(c) or nil }
+        scene.seats[v] = { discards = seat.discards, melds = seat.melds, count = seat.hand_count, hand = v == 0 and handSpecs(c) or nil,
+            lastDiscard = offered ~= nil and offered.seat == s }
     end
     Board.draw(scene)
 end
 
+--- The prompt's words beside the claim buttons: the tile on offer and whose discard it is.
+local function promptText(p)
+    if isMyTurnPrompt() then return nil end
+    return '可以要 Claim ' .. tiles.name(p.tile) .. ' ← ' .. SIDES[viewOf(p.from_seat)]
+end
+
 local function drawClaims(c)
     local p = state.prompt
-    local claims = p and not isMyTurnPrompt()
-    local turnOptions = {}
-    if p then for _, o in ipairs(p.options) do turnOptions[o.kind] = o end end
-    local showAny = p and (claims or turnOptions.ACTION_WIN or turnOptions.ACTION_CONCEALED_KONG or turnOptions.ACTION_ADDED_KONG)
-    Widgets.setActive(c, 'Claims', showAny)
-    if not showAny then return end
-    local kong = turnOptions.ACTION_EXPOSED_KONG or turnOptions.ACTION_CONCEALED_KONG or turnOptions.ACTION_ADDED_KONG
-    local buttons = { Win = turnOptions.ACTION_WIN, Kong = kong, Pong = turnOptions.ACTION_PONG, Pass = claims and { kind = 'ACTION_PASS', tile = 0 } or nil }
-    for name, option in pairs(buttons) do
-        Widgets.setActive(c, 'Claims/' .. name, option ~= nil)
-        if option then
-            Widgets.onClick(c, 'Claims/' .. name, function() Table.answer(option) end)
-        end
-    end
+    if claimsShownFor == p then return end
+    claimsShownFor = p
+    Claims.show(c, p, function(prompt, option) Table.answer(prompt, option) end)
+    if p and not isMyTurnPrompt() then setText(c, 'Info', promptText(p)) end
 end
 
 local function redraw()
     local c = Table.controller
-    if not (c and Windows.isOpen('Table')) then return end
+    if not (c and isOpen) then return end
     drawSeats(c)
     drawCompass(c)
     drawBoard(c)
     drawClaims(c)
-    if not isMyTurnPrompt() then Widgets.setText(c, 'Info', '') end
-    Widgets.setText(c, 'Mode', settings.autoPlay() and '自动 Autoplay' or '')
+    if not state.prompt then setText(c, 'Info', '') end
+    setText(c, 'Mode', modeText)
 end
 
-function Table:init(c) Voice.init(c) end
+-- The HUD items' places in the 1280 × 720 design, read once from the window; and the window size they were last kept to.
+local designed, anchoredTo
+
+local function anchor(c)
+    local size = Screen.width .. 'x' .. Screen.height
+    if anchoredTo == size then return end
+    anchoredTo = size
+    if not designed then
+        designed = {}
+        for _, group in ipairs({ { Hud.TOP, true }, { Hud.BOTTOM, false } }) do
+            for _, path in ipairs(group[1]) do
+                local go = Widgets.object(c, path)
+                if go then designed[path] = { go = go, x = go.Transform.LocalPosition.X, y = go.Transform.LocalPosition.Y, top = group[2] } end
+            end
+        end
+    end
+    for _, item in pairs(designed) do
+        Widgets.moveTo(item.go, item.x, Hud.y(item.y, item.top, Screen.width, Screen.height))
+    end
+end
+
+local function ruleInfo()
+    for _, r in ipairs(session().ruleSets or {}) do
+        if r.id == state.ruleSet then return r end
+    end
+end
+
+function Table:init(c)
+    designed, anchoredTo, texts, claimsShownFor = nil, nil, {}, nil
+    Voice.init(c)
+    Menu.init(c, {
+        ruleSet = function() return state.ruleSet end,
+        ruleInfo = ruleInfo,
+        leave = function() Log.Info('Table: leaving the table'); session().leaveTable() end,
+        settings = function() require('lobby.Settings').show() end,
+    })
+end
 
 function Table:open(c)
+    texts, claimsShownFor, isOpen = {}, nil, true
     Voice.clear(c)
+    Menu.close(c)
+    modeText = settings.autoPlay() and '自动 Autoplay' or ''
+    anchor(c)
     redraw()
 end
 
-function Table:close() Board.close() end
+function Table:close()
+    isOpen = false
+    Board.close()
+end
 
 function Table:update()
     local p, c = state.prompt, self.controller
-    if not (p and c) then return end
-    local left = math.max(0, math.ceil(p.deadline - Time.realtimeSinceStartup))
-    if left ~= state.shownLeft then
-        state.shownLeft = left
-        Widgets.setText(c, 'Claims/Countdown', tostring(left))
-        if isMyTurnPrompt() then Widgets.setText(c, 'Info', '请出牌 Your turn  ' .. left) end
+    if c then anchor(c) end
+    if not (p and c and deadline) then return end
+    local left = math.max(0, math.ceil(deadline - Time.realtimeSinceStartup))
+    if left ~= shownLeft then
+        shownLeft = left
+        setText(c, 'Claims/Countdown', tostring(left))
+        if isMyTurnPrompt() then setText(c, 'Info', '请出牌 Your turn  ' .. left) end
     end
 end
 
 -- Acting ----------------------------------------------------------------------------------------
 
-function Table.answer(option)
-    local p = state.prompt
-    if not p then return end
+--- Answers prompt `p` with `option`; an answer to a prompt that is no longer the current one is dropped.
+function Table.answer(p, option)
+    if not p or p ~= state.prompt then return end
     state.prompt = nil
     Log.Info('Table: I answer ' .. option.kind .. ' ' .. tiles.name(option.tile))
-    if option.kind ~= 'ACTION_PASS' then sound.claim() end
+    events.emit('answer', { kind = option.kind, tile = option.tile })
     session().sendGame('PlayerAction', { prompt_id = p.prompt_id, kind = option.kind, tile = option.tile })
     redraw()
 end
@@ -186,7 +235,11 @@ local function autoAnswer(prompt)
         if state.prompt ~= prompt then return end
         local choice = AutoPlayer.choose(me(), prompt.options)
         if choice.kind ~= 'ACTION_DISCARD' then
-            Table.answer(choice)
+            if settings.autoPlayClaims() or State.promptIsTurn(prompt) then
+                Table.answer(prompt, choice)
+            else
+                Log.Info('Autoplay: the claim is the player\'s; it would be ' .. choice.kind)
+            end
         elseif settings.autoPlayDiscard() then
             discardTile(choice.tile)
         else
@@ -196,10 +249,10 @@ local function autoAnswer(prompt)
 end
 
 local function analyse()
-    state.ting = nil
+    ting = nil
     local mine = me()
     Ting.analyseLater(state.wild, state.hand, Ting.unseen(state.hand, state.seats), mine.melds, function(result)
-        state.ting = result
+        ting = result
         if result then
             local n = 0
             for _ in pairs(result) do n = n + 1 end
@@ -211,151 +264,109 @@ end
 
 -- Messages --------------------------------------------------------------------------------------
 
-local function removeFromHand(code, count)
-    for _ = 1, count do
-        for i, c in ipairs(state.hand) do
-            if c == code then table.remove(state.hand, i) break end
-        end
-    end
-end
-
-local function takeSnapshot(snap)
-    reset()
-    state.tableId, state.ruleSet, state.round = snap.table_id, snap.rule_set, snap.round_number
-    state.mySeat, state.dealer, state.current = snap.your_seat, snap.dealer, snap.current_seat
-    state.wild, state.wall = snap.wildcard, snap.wall_remaining
-    for _, s in ipairs(snap.seats) do
-        state.seats[s.seat] = { seat = s.seat, nickname = s.nickname, score = s.score, hand_count = s.hand_count,
-            melds = s.melds, discards = s.discards, connected = s.connected, is_bot = s.is_bot }
-    end
-    for _, c in ipairs(snap.hand) do state.hand[#state.hand + 1] = c end
-    state.drawn = snap.drawn_tile ~= 0 and snap.drawn_tile or nil
-end
-
 local function onPrompt(p)
-    p.deadline = Time.realtimeSinceStartup + p.time_left_ms / 1000
-    state.prompt = p
-    state.shownLeft = nil
+    deadline = Time.realtimeSinceStartup + p.time_left_ms / 1000
+    shownLeft = nil
     local kinds = {}
     for _, o in ipairs(p.options) do kinds[#kinds + 1] = o.kind .. ':' .. tiles.name(o.tile) end
     Log.Info('Table: prompt ' .. p.prompt_id .. ' ' .. table.concat(kinds, ' '))
-    if isMyTurnPrompt() then analyse() end
-    redraw()
+    local options = {}
+    for i, o in ipairs(p.options) do options[i] = o.kind end
+    events.emit('prompt', { id = p.prompt_id, options = options, tile = p.tile, from = p.from_seat })
+    if isMyTurnPrompt() then analyse() elseif not Menu.isOpen() then shots.take('claim', 0.1) end
     autoAnswer(p)
 end
 
-local handlers = {}
+-- What each change of the state says in the log, the event stream and the speakers.
+local announce = {}
 
-function handlers.RoundStarted(m)
-    local keep = state.seats
-    reset()
-    for s = 0, 3 do
-        state.seats[s].nickname, state.seats[s].score = keep[s].nickname, keep[s].score
-        state.seats[s].is_bot, state.seats[s].connected = keep[s].is_bot, keep[s].connected
-        state.seats[s].hand_count = 13
-    end
-    state.round, state.dealer, state.wild, state.wall = m.round_number, m.dealer, m.wildcard, m.wall_remaining
-    state.current = m.dealer
-    for _, c in ipairs(m.hand) do state.hand[#state.hand + 1] = c end
-    Log.Info('Table: round ' .. m.round_number .. ' started, dealer ' .. m.dealer .. ', wild ' .. tiles.name(m.wildcard))
+function announce.round(change)
+    Log.Info('Table: round ' .. state.round .. ' started, dealer ' .. state.dealer .. ', wild ' .. tiles.name(state.wild))
+    events.emit('round', { round = state.round, dealer = state.dealer, wild = state.wild, hand = state.hand })
+    ting = nil
     require('table.Result').hide()
-    redraw()
 end
 
-function handlers.TileDrawn(m)
-    state.current, state.wall = m.seat, m.wall_remaining
-    state.seats[m.seat].hand_count = state.seats[m.seat].hand_count + 1
-    if m.seat == state.mySeat and m.tile ~= 0 then
-        state.hand[#state.hand + 1] = m.tile
-        state.drawn = m.tile
-        Log.Info('Table: I draw ' .. tiles.name(m.tile))
-    end
-    redraw()
+function announce.draw(change)
+    if change.tile ~= 0 then Log.Info('Table: I draw ' .. tiles.name(change.tile)) end
+    events.emit('draw', { seat = change.seat, tile = change.tile, wall = state.wall })
 end
 
-function handlers.TileDiscarded(m)
-    local seat = state.seats[m.seat]
-    seat.discards[#seat.discards + 1] = m.tile
-    seat.hand_count = seat.hand_count - 1
-    if m.seat == state.mySeat then
-        removeFromHand(m.tile, 1)
-        state.drawn, state.ting, state.prompt = nil, nil, nil
-    end
-    if m.seat == state.mySeat and #seat.discards == 4 then shots.take('table', 0.3) end
-    Log.Info('Table: turn seat ' .. m.seat .. ' discards ' .. tiles.name(m.tile) .. ', wall ' .. tostring(state.wall))
-    sound.tile()
-    redraw()
-end
-
-function handlers.ActionPrompt(m) onPrompt(m) end
-
-function handlers.MeldDeclared(m)
-    local seat, meld = state.seats[m.seat], m.meld
-    local code = meld.tiles[1]
-    local fromHand = ({ MELD_PONG = 2, MELD_EXPOSED_KONG = 3, MELD_CONCEALED_KONG = 4, MELD_ADDED_KONG = 1 })[meld.kind] or 0
-    if meld.kind == 'MELD_ADDED_KONG' then
-        for i, old in ipairs(seat.melds) do
-            if old.kind == 'MELD_PONG' and old.tiles[1] == code then table.remove(seat.melds, i) break end
+function announce.discard(change)
+    if change.seat == state.mySeat then
+        ting = nil
+        local n = #state.seats[change.seat].discards
+        if n == 4 then shots.take('table', 0.3) end
+        if n == 2 and settings.screenshots() then
+            -- The menu's picture for the visual tests: shown for a moment, the round going on beneath.
+            Menu.open(Table.controller)
+            shots.take('menu', 0.3)
+            timer.after(0.8, function() if isOpen then Menu.close(Table.controller) end end)
         end
     end
-    if meld.kind == 'MELD_PONG' or meld.kind == 'MELD_EXPOSED_KONG' then
-        local from = state.seats[meld.from_seat]
-        if from and from.discards[#from.discards] == code then table.remove(from.discards) end
-        state.current = m.seat
-    end
-    seat.melds[#seat.melds + 1] = meld
-    seat.hand_count = seat.hand_count - fromHand
-    if m.seat == state.mySeat then removeFromHand(code, fromHand) end
-    Log.Info('Table: seat ' .. m.seat .. ' declares ' .. meld.kind .. ' of ' .. tiles.name(code))
-    sound.claim()
-    redraw()
+    Log.Info('Table: turn seat ' .. change.seat .. ' discards ' .. tiles.name(change.tile) .. ', wall ' .. tostring(state.wall))
+    events.emit('discard', { seat = change.seat, tile = change.tile, wall = state.wall })
+    sound.tile()
 end
 
-function handlers.RoundResult(m)
-    state.prompt = nil
-    for _, s in ipairs(m.seats) do
-        if state.seats[s.seat] then state.seats[s.seat].score = s.total_score end
-    end
+function announce.prompt() onPrompt(state.prompt) end
+
+function announce.meld(change)
+    Log.Info('Table: seat ' .. change.seat .. ' declares ' .. change.meld .. ' of ' .. tiles.name(change.tile))
+    events.emit('meld', { seat = change.seat, kind = change.meld, tile = change.tile })
+end
+
+function announce.result(change)
+    local m = state.result
     Log.Info('Table: round result: end ' .. m['end'] .. ', winner ' .. m.winner .. ', ' .. m.hand_name .. ', ' .. m.points .. ' points')
-    if m.winner >= 0 and m['end'] ~= 'END_WALL_EXHAUSTED' then sound.win() end
-    redraw()
-    require('table.Result').show(m, state)
+    local totals = {}
+    for _, s in ipairs(m.seats) do totals[#totals + 1] = s.total_score end
+    events.emit('result', { round = m.round_number, ['end'] = m['end'], winner = m.winner, from = m.from_seat, hand = m.hand_name, points = m.points, totals = totals })
 end
 
-function handlers.ActionRejected(m)
-    Log.Warning('Table: action rejected: ' .. m.message)
+function announce.seat(change)
+    local seat = state.seats[change.seat]
+    events.emit('seat', { seat = change.seat, connected = seat.connected, bot = seat.is_bot })
 end
 
-function handlers.SeatChanged(m)
-    local s = m.seat
-    local seat = state.seats[s.seat]
-    seat.nickname, seat.score, seat.is_bot, seat.connected = s.nickname, s.score, s.is_bot, s.connected
-    redraw()
-end
-
-function handlers.VoiceClipNotice(m)
-    if Table.controller then Voice.clipPosted(Table.controller, viewOf(m.seat), m.url) end
+function announce.rejected(change)
+    Log.Warning('Table: action rejected: ' .. change.message)
+    events.emit('rejected', { message = change.message })
 end
 
 --- A game message other than the join reply.
 function Table.onMessage(name, body)
-    local h = handlers[name]
-    if h then h(body) else Log.Info('Table: ' .. name) end
+    if name == 'VoiceClipNotice' then
+        -- Not part of the round's state: another seat posted a voice clip.
+        if Table.controller then Voice.clipPosted(Table.controller, viewOf(body.seat), body.url) end
+        return
+    end
+    local _, change = State.apply(state, name, body)
+    if not change then
+        Log.Info('Table: ' .. name)
+        return
+    end
+    announce[change.kind](change)
+    redraw()
+    if isOpen then CallOut.show(Table.controller, change, not Menu.isOpen()) end
+    if change.kind == 'result' then require('table.Result').show(state.result, state) end
 end
 
 --- The join reply's snapshot (also after a rejoin): the whole table as this seat may see it.
 function Table.enter(snapshot)
-    takeSnapshot(snapshot)
+    state = State.fromSnapshot(snapshot)
+    ting, deadline, shownLeft, claimsShownFor = nil, nil, nil, nil
     Log.Info('Table: seated at table ' .. tostring(state.tableId) .. ' (' .. state.ruleSet .. ') as seat ' .. state.mySeat ..
         ', round ' .. state.round .. ', ' .. #state.hand .. ' tiles in hand')
+    events.emit('seated', { table = state.tableId, rules = state.ruleSet, seat = state.mySeat, round = state.round, hand = state.hand, phase = state.phase })
     for _, name in ipairs({ 'Lobby', 'Login' }) do Windows.close(name) end
     sound.tableMusic()
+    -- After a rejoin the window is still open: opening it again would run its close hook, which
+    -- puts the board away.
+    if not isOpen then Windows.open('Table') end
     Board.open()
-    Windows.open('Table')
-    if snapshot.prompt and snapshot.prompt.prompt_id ~= 0 then onPrompt(snapshot.prompt) end
-    if snapshot.phase == 'PHASE_ROUND_OVER' and snapshot.last_result then
-        require('table.Result').show(snapshot.last_result, state)
-    end
+    if state.prompt then onPrompt(state.prompt) end
+    if state.result then require('table.Result').show(state.result, state) end
     redraw()
 end
 

@@ -27,6 +27,12 @@ function Widgets.onClick(ctrl, path, fn, start)
     button.onClick:Add(util.action(fn))
 end
 
+--- Takes every handler off the button at `path`.
+function Widgets.clearClick(ctrl, path, start)
+    local button = Widgets.get(ctrl, 'WidgetButton', path, start)
+    if button then button.onClick:Clear() end
+end
+
 function Widgets.setEnabled(ctrl, path, enabled, start)
     local button = Widgets.get(ctrl, 'WidgetButton', path, start)
     if button then button.isEnabled = enabled and true or false end

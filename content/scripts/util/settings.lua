@@ -29,9 +29,20 @@ function settings.autoPlayDiscard()
     return config('AutoPlayDiscard') ~= '0'
 end
 
+--- Whether autoplay also answers this seat's claims on other seats' discards (0: it leaves them
+--- to the player's click and logs the answer it would have given).
+function settings.autoPlayClaims()
+    return config('AutoPlayClaims') ~= '0'
+end
+
 --- Whether the board logs where this seat's hand tiles show in the window (for input tests).
 function settings.logHandTiles()
     return config('LogHandTiles') == '1'
+end
+
+--- Whether each received message logs the host calls its handling took (for measuring).
+function settings.logHostCalls()
+    return config('LogHostCalls') == '1'
 end
 
 function settings.screenshots()

@@ -75,9 +75,13 @@ function tiles.csv(list)
 end
 
 tiles.HAND_TYPES = { '平胡', '对对胡', '七对', '清一色', '金钩钓', '清对', '龙七对', '清七对', '清龙七对', '清金钩钓', '带幺九', '清带幺九', '将金钩钓' }
+tiles.HAND_TYPES_EN = { 'Plain win', 'All pongs', 'Seven pairs', 'Full flush', 'Golden hook', 'Flush pongs', 'Dragon seven pairs',
+    'Flush seven pairs', 'Flush dragon seven pairs', 'Flush golden hook', 'Terminals in every set', 'Flush terminals', 'Pure golden hook' }
 
+--- The hand type in both languages ("七对 Seven pairs"), '' for none.
 function tiles.handTypeName(huType)
-    return tiles.HAND_TYPES[huType] or ''
+    local zh = tiles.HAND_TYPES[huType]
+    return zh and (zh .. ' ' .. tiles.HAND_TYPES_EN[huType]) or ''
 end
 
 return tiles

@@ -72,6 +72,9 @@ public sealed class LuaModule : IModuleInitable, IDisposable
     /// <summary>The live state; replaced by every rebuild.</summary>
     public LuaHost getEvn() => _luaEnv;
 
+    /// <summary>The scripts' crossings into the host so far (<see cref="LuaHost.HostCalls"/>); reading it is one crossing itself.</summary>
+    public long HostCalls => _luaEnv.HostCalls;
+
     /// <summary>The asset of the script <paramref name="name"/> inside the package.</summary>
     public static string GetLuaAssetName(string name)
     {

@@ -6,17 +6,27 @@ using Raylib_cs;
 
 namespace Desktop.Backends;
 
-/// <summary>Keyboard and mouse of the raylib window. raylib polls the window's events in EndDrawing; this reads the result.</summary>
+/// <summary>
+/// Keyboard and mouse of the raylib window. raylib polls the window's events in EndDrawing; this
+/// reads the result, and the presses and releases <see cref="GlfwInputTap"/> queued meanwhile.
+/// </summary>
 internal sealed class RaylibInput : IInputBackend
 {
+    private bool _tapped;
+
     public Vector2 PointerPosition { get; private set; }
 
     public Vector2 ScrollDelta { get; private set; }
 
     public string TypedText { get; private set; } = string.Empty;
 
+    public IReadOnlyList<KeyEdge> Edges { get; private set; } = [];
+
     public void Poll()
     {
+        // The first poll comes after the window was made: its callbacks can be taken over now.
+        _tapped = _tapped || GlfwInputTap.Install();
+        Edges = _tapped ? GlfwInputTap.Take() : [];
         PointerPosition = Raylib.GetMousePosition();
         ScrollDelta = Raylib.GetMouseWheelMoveV();
         TypedText = TakeTypedText();

@@ -55,4 +55,20 @@ internal static class RaylibKeys
         KeyCode.Mouse2 => MouseButton.Middle,
         _ => null,
     };
+
+    /// <summary>The engine key of a raylib keyboard key, or null for keys the engine has no code for.</summary>
+    public static KeyCode? FromKeyboard(KeyboardKey key) => _fromKeyboard.TryGetValue(key, out var code) ? code : null;
+
+    /// <summary>The engine key of a raylib mouse button, or null for buttons beyond the middle one.</summary>
+    public static KeyCode? FromMouse(MouseButton button) => button switch
+    {
+        MouseButton.Left => KeyCode.Mouse0,
+        MouseButton.Right => KeyCode.Mouse1,
+        MouseButton.Middle => KeyCode.Mouse2,
+        _ => null,
+    };
+
+    private static readonly Dictionary<KeyboardKey, KeyCode> _fromKeyboard = Enum.GetValues<KeyCode>()
+        .Where(k => ToKeyboard(k) != KeyboardKey.Null)
+        .ToDictionary(ToKeyboard, k => k);
 }

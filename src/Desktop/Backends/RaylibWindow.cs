@@ -48,6 +48,23 @@ internal sealed class RaylibWindow : IWindowHost, IDisposable
     /// <summary>Whether the framebuffer has samples to anti-alias with.</summary>
     public bool IsMultisampled { get; }
 
+    /// <summary>The window's place on the screen and its size.</summary>
+    public (int X, int Y, int Width, int Height) Placement
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var at = Raylib.GetWindowPosition();
+            return ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    public void MoveTo(int x, int y)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Raylib.SetWindowPosition(x, y);
+    }
+
     public int Width => Raylib.GetRenderWidth();
 
     public int Height => Raylib.GetRenderHeight();

@@ -23,6 +23,9 @@ internal sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>Whether --windowed named the size (otherwise the window opens where the last run left it).</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>A standalone game server to play on (--server); null: the embedded one.</summary>
     public ServerAddress? Server { get; init; }
 

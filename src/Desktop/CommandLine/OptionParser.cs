@@ -38,7 +38,7 @@ internal static class OptionParser
             ? o with { ScreenshotPath = Path.GetFullPath(v) }
             : null, "a file name ending in .png"),
         ["--data-dir"] = new("DIR", (o, v) => IsPath(v) ? o with { DataDirectory = Path.GetFullPath(v) } : null, "a folder path"),
-        ["--windowed"] = new("WxH", (o, v) => TryParseSize(v, out var w, out var h) ? o with { Width = w, Height = h } : null,
+        ["--windowed"] = new("WxH", (o, v) => TryParseSize(v, out var w, out var h) ? o with { Width = w, Height = h, SizeGiven = true } : null,
             $"WIDTHxHEIGHT, each from 1 to {MaxWindowSide}"),
         ["--server"] = new("HOST:PORT", (o, v) => ServerAddress.TryParse(v, out var server) ? o with { Server = server } : null,
             "HOST:PORT with a port from 1 to 65535"),

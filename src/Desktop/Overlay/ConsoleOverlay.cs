@@ -3,6 +3,7 @@ using Desktop.Backends;
 using Desktop.Text;
 using Engine.Diagnostics;
 using Engine.Input;
+using Mirel;
 using Raylib_cs;
 
 namespace Desktop.Overlay;
@@ -10,7 +11,9 @@ namespace Desktop.Overlay;
 /// <summary>
 /// The developer console: the most recent engine log lines over the top of the window, coloured
 /// by channel, while <see cref="DeveloperConsole.visible"/>; the backquote key toggles it. Drawn
-/// as a frame overlay, after the engine's GUI pass; owns its font.
+/// as a frame overlay, after the engine's GUI pass; owns its font. While it shows, Page Up and
+/// Page Down raise and lower the framework log's level (a developer's setting, kept out of the
+/// player's settings window), shown on its last line.
 /// </summary>
 internal sealed class ConsoleOverlay(DynamicFont font) : IFrameOverlay, IDisposable
 {
@@ -36,13 +39,25 @@ internal sealed class ConsoleOverlay(DynamicFont font) : IFrameOverlay, IDisposa
         {
             return;
         }
+        StepLogLevel();
         Refresh();
         var lineHeight = font.Size + 2;
-        Raylib.DrawRectangle(0, 0, width, Math.Min(height, (2 * Margin) + (ShownLines * lineHeight)), _panel);
+        Raylib.DrawRectangle(0, 0, width, Math.Min(height, (2 * Margin) + ((ShownLines + 1) * lineHeight)), _panel);
         for (var i = 0; i < _lines.Length; i++)
         {
             var line = _lines[i];
             Raylib.DrawTextEx(font.Font, line.Text, new Vector2(Margin, Margin + (i * lineHeight)), font.Size, Spacing, ColorOf(line.Type));
+        }
+        var level = $"Log level: {Log.LogLevel} (Page Up / Page Down)";
+        Raylib.DrawTextEx(font.Font, level, new Vector2(Margin, Margin + (ShownLines * lineHeight)), font.Size, Spacing, _warning);
+    }
+
+    private static void StepLogLevel()
+    {
+        var step = (Input.GetKeyDown(KeyCode.PageUp) ? 1 : 0) - (Input.GetKeyDown(KeyCode.PageDown) ? 1 : 0);
+        if (step != 0)
+        {
+            Log.LogLevel = (LogLevel)Math.Clamp((int)Log.LogLevel + step, (int)LogLevel.All, (int)LogLevel.Error);
         }
     }
 

@@ -10,6 +10,13 @@ public interface IInputBackend
 
     bool IsDown(KeyCode key);
 
+    /// <summary>
+    /// The presses and releases since the last poll, in the order they happened; empty from a
+    /// backend that reports states only. A press and release between two polls show here even
+    /// though <see cref="IsDown"/> no longer tells them.
+    /// </summary>
+    IReadOnlyList<KeyEdge> Edges { get; }
+
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     Vector2 PointerPosition { get; }
 

@@ -53,6 +53,21 @@ public sealed class HostTypeTests
         Assert.Equal("userdata", scripts.RunOne("return type(CS.Frame.Game.Utility.SceneObjectExtensions)"));
     }
 
+    [Theory]
+    [InlineData("local x = 1 + 2", 0)]
+    [InlineData("local c = CS.Engine.Mathematics.Color(1, 0.5, 0, 1)", 1)]
+    [InlineData("local c = CS.Engine.Mathematics.Color(1, 0.5, 0, 1); local r, g = c.r, c.g", 3)]
+    [InlineData("local c = CS.Engine.Mathematics.Color(1, 0.5, 0, 1); c.r = 0.25", 2)]
+    public void Every_crossing_into_the_host_is_counted(string chunk, long crossings)
+    {
+        using var scripts = new ScriptFixture();
+        var before = scripts.Host.HostCalls;
+
+        scripts.Run(chunk);
+
+        Assert.Equal(crossings, scripts.Host.HostCalls - before);
+    }
+
     [Fact]
     public void The_deferred_waiting_tile_analysis_is_a_method_of_the_analysis_object()
     {

@@ -99,6 +99,25 @@ public sealed class ProtobufModuleTests : IDisposable
     }
 
     [Fact]
+    public void A_host_byte_array_decodes_as_its_bytes_and_other_host_objects_are_refused()
+    {
+        var bytes = new Hand { Player = "东", Discards = { 3, 4 } }.ToByteArray();
+        var function = (NLua.LuaFunction)_scripts.RunOne("""
+            return function(b)
+                local t = pb.decode('codec.test.Hand', b)
+                local ok, err = pcall(pb.decode, 'codec.test.Hand', CS.Engine.Mathematics.Color(1, 1, 1, 1))
+                return t.player .. ' ' .. table.concat(t.discards, ',') .. ' | ' .. tostring(err)
+            end
+            """)!;
+        using var decode = _scripts.Host.Ref(function);
+        var call = decode.Begin();
+        call.PushObject(bytes);
+
+        Assert.True(call.Invoke(out var result));
+        Assert.Equal("东 3,4 | protobuf.c: decode codec.test.Hand: expects a string of bytes or a byte array, got userdata", result);
+    }
+
+    [Fact]
     public void Absent_fields_decode_as_defaults_and_messages_as_nil()
     {
         var json = DecodeInLua("codec.test.Hand", new Hand { Player = "p", Melds = { [2] = new Tile() } }.ToByteArray());

@@ -1,18 +1,17 @@
-using System.Text.RegularExpressions;
-
 namespace Desktop.Tests.Game;
 
 /// <summary>
 /// The whole client end to end: the executable, headless, with --autoplay against its embedded
 /// servers on free loopback ports, plays one round to its result window and quits. The client's
-/// log shows each step: the start-up phases, the login reply, the match, every turn and the result.
+/// log shows the start-up phases, the login reply and the match; the table's event stream shows
+/// the seat, every draw and discard, this seat's prompts and answers, and the result.
 /// </summary>
-public sealed partial class AutoplayRoundTests
+public sealed class AutoplayRoundTests
 {
     [Fact]
     public async Task A_headless_autoplaying_client_plays_a_whole_round_to_its_result_and_quits()
     {
-        using var game = new GameRun(botActionDelay: 0, screenshots: false);
+        using var game = new GameRun(botActionDelay: 0, screenshots: false, "EventStream = " + GameRun.EventStreamName);
 
         var run = await DesktopProcess.RunAsync(["--headless", "--autoplay", "--data-dir", game.DataDirectory], withDisplay: false);
         var log = run.StandardError;
@@ -36,20 +35,27 @@ public sealed partial class AutoplayRoundTests
             "Session: quick match: 0",
             "Session: match found",
             "Session: joined table",
-            "Table: round 1 started",
-            "Table: round result",
             "Result: window shown, round 1",
             "Autoplay: 1 round(s) played, quitting");
 
-        // Every discard of the round is logged once with its seat; the seat of this client
-        // discarded exactly when it said so, on a prompt of its own.
-        var seat = int.Parse(SeatLine().Match(log).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        var turns = TurnLine().Matches(log).Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        Assert.NotEmpty(turns);
-        var mine = turns.Count(s => s == seat);
-        Assert.Equal(Regex.Count(log, "Table: I discard "), mine);
-        Assert.True(Regex.Count(log, @"Table: prompt \d+ ") >= mine);
+        var events = game.TableEvents();
+        Assert.Equal(Enumerable.Range(1, events.Count), events.Select(e => e.GetProperty("n").GetInt32()));
+        var kinds = events.Select(e => e.GetProperty("event").GetString()).ToList();
+        Assert.Equal("seated", kinds[0]);
+        Assert.InRange(kinds.IndexOf("round"), 1, kinds.IndexOf("discard"));
+        Assert.Equal("result", kinds.Last(k => k is not ("answer" or "seat")));
+        var seat = events[0].GetProperty("seat").GetInt32();
+        // Every discard of the round comes once with its seat; this seat discarded exactly when it
+        // answered a prompt of its own with a discard.
+        var discards = events.Where(e => Is(e, "discard")).Select(e => e.GetProperty("seat").GetInt32()).ToList();
+        Assert.NotEmpty(discards);
+        var mine = discards.Count(s => s == seat);
+        Assert.Equal(events.Count(e => Is(e, "answer") && e.GetProperty("kind").GetString() == "ACTION_DISCARD"), mine);
+        Assert.True(events.Count(e => Is(e, "prompt")) >= mine);
+        Assert.All(events.Where(e => Is(e, "draw") && e.GetProperty("seat").GetInt32() != seat), e => Assert.Equal(0, e.GetProperty("tile").GetInt32()));
     }
+
+    private static bool Is(System.Text.Json.JsonElement e, string kind) => e.GetProperty("event").GetString() == kind;
 
     /// <summary>Each text appears in the log after the one before it.</summary>
     private static void AssertInOrder(string log, params string[] texts)
@@ -62,10 +68,4 @@ public sealed partial class AutoplayRoundTests
             at = found + text.Length;
         }
     }
-
-    [GeneratedRegex(@"Table: seated at table \d+ \(\w+\) as seat (\d)")]
-    private static partial Regex SeatLine();
-
-    [GeneratedRegex(@"Table: turn seat (\d) discards ")]
-    private static partial Regex TurnLine();
 }

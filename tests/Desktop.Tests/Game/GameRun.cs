@@ -33,6 +33,18 @@ internal sealed class GameRun : IDisposable
     public void Configure(string section, string line) =>
         File.AppendAllText(Path.Combine(DataDirectory, "AppConfigs.ini"), $"\n\n[{section}]\n{line}\n");
 
+    /// <summary>The table's event stream of the run, one JSON object per line (setting "EventStream = " + <see cref="EventStreamName"/>).</summary>
+    public const string EventStreamName = "table-events.jsonl";
+
+    /// <summary>The events the table emitted, in order; empty when it wrote none.</summary>
+    public List<System.Text.Json.JsonElement> TableEvents()
+    {
+        var path = Path.Combine(DataDirectory, EventStreamName);
+        return File.Exists(path)
+            ? [.. File.ReadAllLines(path).Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement.Clone())]
+            : [];
+    }
+
     public string Screenshot(string name) => Path.Combine(DataDirectory, "screenshots", name + ".png");
 
     public void Dispose() => _folder.Delete(recursive: true);

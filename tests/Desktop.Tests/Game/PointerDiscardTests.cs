@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.RegularExpressions;
 using Desktop.Tests.Window;
 
@@ -9,17 +8,13 @@ namespace Desktop.Tests.Game;
 /// through the X server's pointer (window system, raylib's input, the event system, the table
 /// camera's raycaster, the tile's MahjongBehaviour): autoplay answers everything else and names
 /// the tile it would discard, the board logs where the hand's tiles show, the test clicks that
-/// tile and the log must show it discarded. On the first turn with a discard that leaves a waiting
+/// tile (press and release both before the window's next frame) and the log must show it discarded. On the first turn with a discard that leaves a waiting
 /// hand the pointer rests on that tile first and the waited-tile list must show.
 /// </summary>
 public sealed partial class PointerDiscardTests
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const int ClickAttempts = 4;
-
-    /// <summary>Between pointer events: each must land in a frame of its own for raylib to see a press.</summary>
-    private static readonly TimeSpan _inputGap = TimeSpan.FromMilliseconds(200);
     private static readonly TimeSpan _answer = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan _nextTurn = TimeSpan.FromSeconds(30);
 
@@ -30,6 +25,7 @@ public sealed partial class PointerDiscardTests
         using var display = VirtualDisplay.ForChildProcess(Width, Height);
         await using var client = LiveGame.Start(["--autoplay", "--windowed", $"{Width}x{Height}", "--data-dir", game.DataDirectory], display.Name);
         using var pointer = new XTestPointer(display.Name);
+        var player = new PointerPlayer(client, pointer, Width, Height);
 
         var seatLine = await client.WaitForAsync(SeatLine(), 0, _nextTurn);
         Assert.True(seatLine is not null, "the client never sat at a table:\n" + client.Log);
@@ -47,14 +43,14 @@ public sealed partial class PointerDiscardTests
             {
                 break;
             }
-            if (!hoverShown && MarkedTile() is { } marked)
+            if (!hoverShown && player.HandTiles().FirstOrDefault(t => t.Marked) is { } marked)
             {
-                await MoveAsync(pointer, marked);
+                await player.MoveAsync(marked.X, marked.Y);
                 var hover = await client.WaitForAsync(new Regex("Table: hover 打 " + Regex.Escape(marked.Name) + " 听 Waits: \\S"), at, _answer);
                 Assert.True(hover is not null, $"resting on {marked.Name} (a discard that leaves a waiting hand) listed no waits:\n{client.Log}");
                 hoverShown = true;
             }
-            at = await ClickUntilDiscardedAsync(tile.Value, at);
+            at = await player.DiscardAsync(tile.Value, at);
             var discarded = await client.WaitForAsync(new Regex($"Table: turn seat {seat} discards {Regex.Escape(tile.Value)},"), at, _answer);
             Assert.True(discarded is not null, $"the server never told the discard of {tile.Value}:\n{client.Log}");
             at = discarded.Value.Next;
@@ -66,60 +62,11 @@ public sealed partial class PointerDiscardTests
         Assert.DoesNotContain("Lua error", client.Log, StringComparison.Ordinal);
         // Every discard of this seat came from a click: the server discarded none for it on a time-out.
         Assert.Equal(clicked, Regex.Count(client.Log, $"Table: turn seat {seat} discards "));
-
-        async Task<int> ClickUntilDiscardedAsync(string name, int from)
-        {
-            for (var attempt = 0; attempt < ClickAttempts; attempt++)
-            {
-                var target = HandTiles().FirstOrDefault(t => t.Name == name);
-                Assert.True(target is not null, $"the hand shows no {name}:\n{client.Log}");
-                await MoveAsync(pointer, target);
-                pointer.Press();
-                await Task.Delay(_inputGap);
-                pointer.Release();
-                var done = await client.WaitForAsync(new Regex("Table: I discard " + Regex.Escape(name) + @"(\s|$)"), from, _answer);
-                if (done is not null)
-                {
-                    return done.Value.Next;
-                }
-            }
-            Assert.Fail($"{ClickAttempts} clicks on {name} discarded nothing:\n{client.Log}");
-            return from;
-        }
-
-        List<HandTile> HandTiles()
-        {
-            var line = client.Last(HandLine());
-            Assert.True(line is not null, "the board logged no hand:\n" + client.Log);
-            return [.. HandTileEntry().Matches(line.Groups[1].Value).Select(m => new HandTile(
-                m.Groups[1].Value,
-                int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
-                int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
-                m.Groups[4].Success))];
-        }
-
-        HandTile? MarkedTile() => HandTiles().FirstOrDefault(t => t.Marked);
     }
-
-    private static async Task MoveAsync(XTestPointer pointer, HandTile tile)
-    {
-        Assert.InRange(tile.X, 0, Width - 1);
-        Assert.InRange(tile.Y, 0, Height - 1);
-        pointer.MoveTo(tile.X, tile.Y);
-        await Task.Delay(_inputGap);
-    }
-
-    private sealed record HandTile(string Name, int X, int Y, bool Marked);
 
     [GeneratedRegex(@"Table: seated at table \d+ \(\w+\) as seat (\d)")]
     private static partial Regex SeatLine();
 
     [GeneratedRegex(@"Autoplay: the discard is the player's; it would be (?<tile>\S+)|Result: window shown")]
     private static partial Regex TurnOrEnd();
-
-    [GeneratedRegex(@"Board: hand at (.*)$")]
-    private static partial Regex HandLine();
-
-    [GeneratedRegex(@"(\S+)@(-?\d+),(-?\d+)(\*)?")]
-    private static partial Regex HandTileEntry();
 }

@@ -13,6 +13,8 @@ namespace Desktop.Tests.Window;
 /// </summary>
 internal static class SyntheticKeyboard
 {
+    private const uint TapGapMs = 30;
+
     public static void Type(string text)
     {
         var display = XOpenDisplay(null);
@@ -52,9 +54,38 @@ internal static class SyntheticKeyboard
         }
     }
 
-    private static void Key(IntPtr display, byte code, bool down)
+    /// <summary>
+    /// Presses and releases the key of X keysym <paramref name="keysym"/> ("BackSpace", "Return")
+    /// <paramref name="times"/> times, all before the window's next event poll. The events are
+    /// <see cref="TapGapMs"/> apart in the server's time, as a quick finger's are: with one time
+    /// stamp for all, the window system would take them for the key's auto-repeat.
+    /// </summary>
+    public static void Tap(string keysym, int times)
     {
-        if (XTestFakeKeyEvent(display, code, down ? 1 : 0, 0) == 0)
+        var display = XOpenDisplay(null);
+        if (display == IntPtr.Zero)
+        {
+            throw new InvalidOperationException("The X display could not be opened for typing.");
+        }
+        try
+        {
+            var code = XKeysymToKeycode(display, XStringToKeysym(keysym));
+            for (var i = 0; i < times; i++)
+            {
+                Key(display, code, true, TapGapMs);
+                Key(display, code, false, TapGapMs);
+            }
+            _ = XSync(display, 0);
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    private static void Key(IntPtr display, byte code, bool down, uint delayMs = 0)
+    {
+        if (XTestFakeKeyEvent(display, code, down ? 1 : 0, delayMs) == 0)
         {
             throw new InvalidOperationException("The X server refused a synthetic key event (no XTEST?).");
         }

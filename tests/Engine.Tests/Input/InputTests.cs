@@ -35,6 +35,22 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void Taps_between_two_frames_are_each_seen_as_a_frame_held_and_a_frame_released()
+    {
+        Device.Tap(KeyCode.A);
+        Device.Tap(KeyCode.A);
+        Device.Tap(KeyCode.Mouse1);
+        _engine.Step();
+        _engine.Step();
+        _engine.Step();
+        _engine.Step();
+        _engine.Step();
+
+        Assert.Equal(["held down", "up", "held down", "up", "none"], _sampler.KeyFrames);
+        Assert.Equal(["held down", "up", "none", "none", "none"], _sampler.ButtonFrames);
+    }
+
+    [Fact]
     public void The_pointer_is_reported_from_the_bottom_left_with_the_wheel_and_this_frames_typing()
     {
         Device.PointerPosition = new Vector2(100f, 20f);

@@ -135,6 +135,31 @@ public class RoundTests
         Assert.Equal(3, Assert.IsType<RoundEnded>(Assert.Single(step.Events)).Outcome.Winner);
     }
 
+    public static TheoryData<string, string, string, int> HandTypeWins => new()
+    {
+        { "123m 456m 789m 123p 5z", "5z", "平胡", 1 },
+        { "111m 333m 555p 777s 9s", "9s", "对对胡", 2 },
+        { "11m 22m 33p 44p 55s 66s 7z", "7z", "七对", 4 },
+        { "123m 456m 789m 234m 5m", "5m", "清一色", 4 },
+        { "1133m 4455m 7799m 2m", "2m", "清七对", 16 },
+        { "11m 2222m 33p 44p 55s 6s", "6s", "龙七对", 8 },
+        { "111m 333m 555m 777m 9m", "9m", "清对", 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandTypeWins))]
+    public void A_self_drawn_win_scores_its_hand_type(string hand, string draw, string name, int points)
+    {
+        var round = NewRound([hand, null, null, null], draws: draw);
+        round.Start();
+
+        var step = round.Act(0, Claim(ActionKind.ActionWin, draw));
+
+        var ended = Assert.IsType<RoundEnded>(Assert.Single(step.Events)).Outcome;
+        Assert.Equal((name, points), (HandTypes.NameOf(ended.HuType), ended.Points));
+        Assert.Equal(points * 3, ended.ScoreDeltas[0]);
+    }
+
     [Fact]
     public void A_self_drawn_win_is_paid_by_every_other_seat()
     {

@@ -10,6 +10,12 @@ public sealed partial class LuaHost
     private KeraLua.LuaFunction _barrier = null!;
     private KeraLua.LuaKFunction _finishProtectedCall = null!;
 
+    /// <summary>
+    /// How many times scripts crossed into the host (each member lookup, call and assignment on
+    /// a host object or class goes through one barrier) since the state was built.
+    /// </summary>
+    public long HostCalls { get; private set; }
+
     /// <summary>Pushes a C function running <paramref name="body"/> (closing over the top <paramref name="upvalues"/> values).</summary>
     internal void PushHostFunction(HostFunction body, int upvalues = 0) => _state.PushCClosure(Root(body), upvalues);
 
@@ -66,6 +72,7 @@ public sealed partial class LuaHost
     /// </summary>
     private int Barrier(KeraLua.Lua state)
     {
+        HostCalls++;
         var count = state.GetTop();
         state.PushCopy(KeraLua.Lua.UpValueIndex(1));
         state.Insert(1);

@@ -48,7 +48,7 @@ public static class ScriptHostTypes
     [
         typeof(OstrandGame), typeof(AppEngine), typeof(QualityUtils), typeof(Log), typeof(LogLevel),
         typeof(Debuger), typeof(MirelExtensions), typeof(MTool), typeof(KeepAlive),
-        typeof(Packet), typeof(AesEncryptionHelper), typeof(MPrefs), typeof(GameLaunch), typeof(GameScreenshot),
+        typeof(Packet), typeof(AesEncryptionHelper), typeof(MPrefs), typeof(GameLaunch), typeof(GameScreenshot), typeof(GameEventStream),
         typeof(NetworkManager), typeof(NetworkManager.Status), typeof(ConnectionID),
     ];
 

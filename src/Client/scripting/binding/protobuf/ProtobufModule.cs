@@ -6,7 +6,8 @@ namespace Ostrand.Binding.Protobuf;
 /// <summary>
 /// The scripts' Protocol Buffers codec "protobuf.c" over Google.Protobuf's descriptors:
 /// load(descriptorSetBytes) → number of message types; encode(fullName, table) → bytes;
-/// decode(fullName, bytes) → table. A wrong value, an unknown message or malformed bytes raise
+/// decode(fullName, bytes) → table, where bytes is a Lua string or a host byte array (a received
+/// packet's payload, read in place without a copy through the scripts). A wrong value, an unknown message or malformed bytes raise
 /// a Lua error naming the message and the field. One schema per state.
 /// </summary>
 internal sealed class ProtobufModule(LuaHost host) : IDisposable
@@ -71,14 +72,16 @@ internal sealed class ProtobufModule(LuaHost host) : IDisposable
     private int Decode(KeraLua.Lua state)
     {
         var plan = Message(state, "decode");
-        if (state.Type(2) != LuaType.String)
+        var data = state.Type(2) switch
         {
-            throw new ScriptErrorException($"protobuf.c: decode {plan.FullName}: expects a string of bytes, got {state.TypeName(state.Type(2))}");
-        }
+            LuaType.String => LuaApi.StringSpan(state, 2).ToArray(),
+            LuaType.UserData when host.ToObject(state, 2) is byte[] bytes => bytes,
+            _ => throw new ScriptErrorException($"protobuf.c: decode {plan.FullName}: expects a string of bytes or a byte array, got {state.TypeName(state.Type(2))}"),
+        };
         var top = state.GetTop();
         try
         {
-            ProtoDecoder.Decode(state, LuaApi.StringSpan(state, 2).ToArray(), plan);
+            ProtoDecoder.Decode(state, data, plan);
         }
         catch (Exception e) when (e is InvalidProtocolBufferException or InvalidDataException or InvalidOperationException)
         {
