@@ -131,7 +131,7 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton(new FrameWriter(builder));
         services.AddSingleton<PacketConnectionFactory>();
 
-        services.AddSingleton<IAccountStore>(provider => new SqliteAccountStore(options.DataDirectory, provider.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(provider => AccountStores.Open(options.Storage, options.DataDirectory, provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton(_ => new PasswordHasher(options.Login.Pbkdf2Iterations));
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton(provider => new TokenBook<long>(

@@ -32,7 +32,7 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
         }.ToString();
         using var connection = Open();
         Execute(connection, "PRAGMA journal_mode = WAL");
-        SchemaMigrations.Apply(connection);
+        SchemaMigrations.Apply(connection, SqliteSchemaDialect.Instance);
     }
 
     public async Task<PlayerRecord> GetOrCreateGuestAsync(string deviceId, CancellationToken cancellationToken)
