@@ -15,6 +15,7 @@ packages=(
   nginx-light     # the update tests also fetch a resource set from a standard web server
   xclip           # sharing puts text and pictures on the X clipboard
   xdg-utils       # the web view opens pages in the user's browser (xdg-open)
+  postgresql      # the account store tests also run against a private PostgreSQL 15 server
 )
 
 missing=()

@@ -9,7 +9,10 @@ public sealed class PostgreSqlAccountStoreTests(PostgreSqlServer server) : Accou
 {
     private readonly string _connectionString = server.CreateDatabase();
 
-    protected override IAccountStore OpenStore() => new PostgreSqlAccountStore(_connectionString, TimeProvider.System);
+    protected override IAccountStore OpenStore() => AccountStores.Open(
+        new StorageOptions { Kind = AccountStoreKind.PostgreSql, ConnectionString = _connectionString },
+        dataDirectory: "unused",
+        TimeProvider.System);
 
     protected override DbConnection OpenConnection()
     {

@@ -8,7 +8,7 @@ public sealed class SqliteAccountStoreTests : AccountStoreTests
 {
     private readonly TempDirectory _folder = new();
 
-    protected override IAccountStore OpenStore() => new SqliteAccountStore(_folder.Path, TimeProvider.System);
+    protected override IAccountStore OpenStore() => AccountStores.Open(new StorageOptions(), _folder.Path, TimeProvider.System);
 
     protected override DbConnection OpenConnection()
     {
