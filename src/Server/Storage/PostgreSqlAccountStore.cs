@@ -121,18 +121,9 @@ public sealed class PostgreSqlAccountStore : IAccountStore, IDisposable
         await using (var insert = Command(
             connection,
             transaction,
-            """
-            INSERT INTO rounds (table_id, rule_set, round_number, finished_at, outcome, hu_type, points)
-            VALUES (@table, @rules, @number, @at, @outcome, @huType, @points) RETURNING id
-            """))
+            $"INSERT INTO rounds ({RoundRow.Columns}) VALUES ({RoundRow.Values('@')}) RETURNING id"))
         {
-            insert.Parameters.AddWithValue("table", round.TableId);
-            insert.Parameters.AddWithValue("rules", round.RuleSet);
-            insert.Parameters.AddWithValue("number", round.RoundNumber);
-            insert.Parameters.AddWithValue("at", round.FinishedAt.ToUnixTimeMilliseconds());
-            insert.Parameters.AddWithValue("outcome", round.Outcome);
-            insert.Parameters.AddWithValue("huType", round.HuType);
-            insert.Parameters.AddWithValue("points", round.Points);
+            RoundRow.Bind(insert, round, '@');
             roundId = (long)(await insert.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
         }
         foreach (var seat in round.Seats)

@@ -37,10 +37,7 @@ internal sealed class PostgreSqlSchemaDialect : ISchemaDialect
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = "INSERT INTO schema_version (version) VALUES (@version)";
-        var parameter = command.CreateParameter();
-        parameter.ParameterName = "version";
-        parameter.Value = version;
-        command.Parameters.Add(parameter);
+        command.AddParameter("version", version);
         command.ExecuteNonQuery();
     }
 
