@@ -30,11 +30,15 @@ public sealed class HostTypeRegistry
 
     public bool Contains(Type type) => _types.Contains(type);
 
-    /// <summary>The dotted name scripts reach a top-level type under: the one it was registered with, else its full name.</summary>
+    /// <summary>
+    /// The dotted name scripts reach a top-level type under: the one it was registered with, else its
+    /// namespace and name (a closed generic by its definition's name, CS.System['Action`1'], as the
+    /// full name would carry its type arguments' assembly names).
+    /// </summary>
     public string ScriptNameOf(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return _scriptNames.GetValueOrDefault(type) ?? type.FullName!;
+        return _scriptNames.GetValueOrDefault(type) ?? (type.Namespace is { } space ? $"{space}.{type.Name}" : type.Name);
     }
 
     /// <summary>Registers a top-level type that scripts reach as CS.<paramref name="scriptName"/> ("Ns.Name") instead of under its own name.</summary>
