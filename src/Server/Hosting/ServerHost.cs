@@ -96,6 +96,8 @@ public sealed class ServerHost : IAsyncDisposable
         app.MapVoiceClips(Path.Combine(Path.GetFullPath(options.DataDirectory), "voice"));
         try
         {
+            // Opened before any endpoint listens, so an unreachable or too new database stops the start.
+            app.Services.GetRequiredService<IAccountStore>();
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
         catch

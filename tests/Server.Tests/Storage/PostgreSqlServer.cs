@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Npgsql;
 
 namespace Server.Tests.Storage;
@@ -33,7 +31,7 @@ public sealed class PostgreSqlServer : IDisposable
         {
             _folder = CreateFolder();
             Run("initdb", "-D", DataFolder, "-A", "trust", "-U", ServiceUser, "--no-sync", "-E", "UTF8");
-            Port = FreePort();
+            Port = LoopbackPorts.Free();
             var settings = string.Create(
                 CultureInfo.InvariantCulture,
                 $"-p {Port} -k {_folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200");
@@ -163,12 +161,5 @@ public sealed class PostgreSqlServer : IDisposable
                 $"{Path.GetFileName(program)} {string.Join(' ', arguments)} exited with {process.ExitCode}: {errors.GetAwaiter().GetResult().Trim()}");
         }
         return output.GetAwaiter().GetResult();
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }
