@@ -16,6 +16,7 @@ packages=(
   xclip           # sharing puts text and pictures on the X clipboard
   xdg-utils       # the web view opens pages in the user's browser (xdg-open)
   iproute2        # ss -K drops the game connection in the windowed round (a network that fails)
+  postgresql      # the account store tests also run against a private PostgreSQL 15 server
 )
 
 missing=()

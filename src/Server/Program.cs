@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Server.Hosting;
 
 namespace Server;
@@ -31,6 +32,17 @@ public static class Program
         {
             await Console.Error.WriteLineAsync(e.Message).ConfigureAwait(false);
             return 2;
+        }
+        catch (DbException e)
+        {
+            await Console.Error.WriteLineAsync("The account database could not be opened: " + e.Message).ConfigureAwait(false);
+            return 1;
+        }
+        catch (InvalidOperationException e)
+        {
+            // A database from a newer server, among others: the message says which.
+            await Console.Error.WriteLineAsync(e.Message).ConfigureAwait(false);
+            return 1;
         }
     }
 }

@@ -13,6 +13,7 @@ public static class CommandLine
         ["--lobby-port"] = "Server:LobbyPort",
         ["--game-port"] = "Server:GamePort",
         ["--files-port"] = "Server:FilesPort",
+        ["--store"] = "Server:Storage:Kind",
     };
 
     /// <summary>

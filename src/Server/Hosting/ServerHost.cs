@@ -96,6 +96,8 @@ public sealed class ServerHost : IAsyncDisposable
         app.MapVoiceClips(Path.Combine(Path.GetFullPath(options.DataDirectory), "voice"));
         try
         {
+            // Opened before any endpoint listens, so an unreachable or too new database stops the start.
+            app.Services.GetRequiredService<IAccountStore>();
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
         catch
@@ -131,7 +133,7 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton(new FrameWriter(builder));
         services.AddSingleton<PacketConnectionFactory>();
 
-        services.AddSingleton<IAccountStore>(provider => new SqliteAccountStore(options.DataDirectory, provider.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(provider => AccountStores.Open(options.Storage, options.DataDirectory, provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton(_ => new PasswordHasher(options.Login.Pbkdf2Iterations));
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton(provider => new TokenBook<long>(

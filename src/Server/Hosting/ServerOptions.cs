@@ -1,6 +1,7 @@
 using Server.Connections;
 using Server.Game;
 using Server.Login;
+using Server.Storage;
 using Server.Voice;
 
 namespace Server.Hosting;
@@ -27,7 +28,7 @@ public sealed class ServerOptions
 
     public int FilesPort { get; set; } = 7180;
 
-    /// <summary>Folder of the account database.</summary>
+    /// <summary>Folder of the SQLite account database, the voice clips and (by default) the served files.</summary>
     public string DataDirectory { get; set; } = "data";
 
     /// <summary>Root of the resource sets the file endpoint serves; empty means "files" in <see cref="DataDirectory"/>.</summary>
@@ -38,6 +39,8 @@ public sealed class ServerOptions
 
     /// <summary>AES-128 IV of packet payloads: 16 ASCII characters, the same as the clients'.</summary>
     public string AesIV { get; set; } = string.Empty;
+
+    public StorageOptions Storage { get; set; } = new();
 
     public ConnectionOptions Connection { get; set; } = new();
 

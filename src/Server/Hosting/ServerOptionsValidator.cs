@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Server.Storage;
 using Server.Wire;
 
 namespace Server.Hosting;
@@ -31,6 +32,7 @@ public static class ServerOptionsValidator
         {
             problems.Add("DataDirectory is empty.");
         }
+        problems.AddRange(StorageOptionsValidator.Validate(options.Storage));
         if (Encoding.UTF8.GetByteCount(options.AesKey) != 16)
         {
             problems.Add("AesKey must be 16 bytes of UTF-8 text, the clients' packet key.");

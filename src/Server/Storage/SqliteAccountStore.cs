@@ -32,7 +32,7 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
         }.ToString();
         using var connection = Open();
         Execute(connection, "PRAGMA journal_mode = WAL");
-        SchemaMigrations.Apply(connection);
+        SchemaMigrations.Apply(connection, SqliteSchemaDialect.Instance);
     }
 
     public async Task<PlayerRecord> GetOrCreateGuestAsync(string deviceId, CancellationToken cancellationToken)
@@ -136,19 +136,9 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
             using (var insert = Command(
                 connection,
                 transaction,
-                """
-                INSERT INTO rounds (table_id, rule_set, round_number, finished_at, outcome, hu_type, points)
-                VALUES ($table, $rules, $number, $at, $outcome, $huType, $points);
-                SELECT last_insert_rowid();
-                """))
+                $"INSERT INTO rounds ({RoundRow.Columns}) VALUES ({RoundRow.Values('$')}); SELECT last_insert_rowid();"))
             {
-                insert.Parameters.AddWithValue("$table", round.TableId);
-                insert.Parameters.AddWithValue("$rules", round.RuleSet);
-                insert.Parameters.AddWithValue("$number", round.RoundNumber);
-                insert.Parameters.AddWithValue("$at", round.FinishedAt.ToUnixTimeMilliseconds());
-                insert.Parameters.AddWithValue("$outcome", round.Outcome);
-                insert.Parameters.AddWithValue("$huType", round.HuType);
-                insert.Parameters.AddWithValue("$points", round.Points);
+                RoundRow.Bind(insert, round, '$');
                 roundId = Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
             }
             foreach (var seat in round.Seats)

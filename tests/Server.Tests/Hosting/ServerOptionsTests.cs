@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Server.Hosting;
+using Server.Storage;
 
 namespace Server.Tests.Hosting;
 
@@ -23,6 +24,9 @@ public class ServerOptionsTests
         { "MaxFrameSize", o => o.Connection.MaxFrameSize = 20_000 },
         { "DataDirectory", o => o.DataDirectory = " " },
         { "Game delays", o => o.Game.TurnTimeout = TimeSpan.FromSeconds(-1) },
+        { "Storage.ConnectionString", o => o.Storage.Kind = AccountStoreKind.PostgreSql },
+        { "Storage.ConnectionString", o => (o.Storage.Kind, o.Storage.ConnectionString) = (AccountStoreKind.PostgreSql, "Port=5432") },
+        { "Storage.Kind", o => o.Storage.Kind = (AccountStoreKind)7 },
     };
 
     [Theory]
@@ -33,6 +37,26 @@ public class ServerOptionsTests
         spoil(options);
 
         Assert.Contains(ServerOptionsValidator.Validate(options), p => p.Contains(named, StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void A_connection_string_that_does_not_parse_is_named_without_its_password()
+    {
+        var options = Valid();
+        options.Storage = new StorageOptions { Kind = AccountStoreKind.PostgreSql, ConnectionString = "Host=db;Password=s3cret;Colour=blue" };
+
+        var problem = Assert.Single(ServerOptionsValidator.Validate(options));
+        Assert.Contains("Storage.ConnectionString", problem, StringComparison.Ordinal);
+        Assert.DoesNotContain("s3cret", problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_command_line_chooses_the_PostgreSQL_store()
+    {
+        var (options, _) = CommandLine.Read(["--store", "postgresql", "--Server:Storage:ConnectionString=Host=127.0.0.1;Port=5433;Database=mahjong"]);
+
+        Assert.Equal(AccountStoreKind.PostgreSql, options.Storage.Kind);
+        Assert.Empty(ServerOptionsValidator.Validate(options));
     }
 
     [Fact]
