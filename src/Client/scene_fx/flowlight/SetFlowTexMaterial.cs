@@ -46,7 +46,7 @@ public sealed class SetFlowTexMaterial : Behaviour
     {
         maskableGraphic = GetComponent<Graphic>();
         image = GetComponent<Image>();
-        imageMat = shader is not null ? new Material(shader) : new Material(Shader.UnlitTransparent);
+        imageMat = FlowLightProperties.NewMaterial(shader);
         (widthRate, heightRate, xOffsetRate, yOffsetRate) = AtlasRates.OfSprite(image?.sprite);
         if (image is not null)
         {
@@ -77,13 +77,10 @@ public sealed class SetFlowTexMaterial : Behaviour
         {
             return;
         }
-        mat.SetColor(FlowLightProperties.Color, color);
+        FlowLightProperties.WriteBand(mat, color, speed, power, skewRadio);
         mat.SetFloat(FlowLightProperties.Length, length);
-        mat.SetFloat(FlowLightProperties.MoveSpeed, speed);
-        mat.SetFloat(FlowLightProperties.Power, power);
         mat.SetFloat(FlowLightProperties.LargeWidth, largeWidth);
         mat.SetFloat(FlowLightProperties.LittleWidth, littleWidth);
-        mat.SetFloat(FlowLightProperties.SkewRadio, skewRadio);
         mat.SetFloat(FlowLightProperties.MoveTime, moveTime);
         FlowLightProperties.WriteRates(mat, widthRate, heightRate, xOffsetRate, yOffsetRate);
     }

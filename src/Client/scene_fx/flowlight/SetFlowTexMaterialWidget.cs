@@ -32,7 +32,7 @@ public sealed class SetFlowTexMaterialWidget : Behaviour
     protected override void Awake()
     {
         sprite = GetComponent<WidgetSprite>();
-        imageMat = shader is not null ? new Material(shader) : new Material(Shader.UnlitTransparent);
+        imageMat = FlowLightProperties.NewMaterial(shader);
         (widthRate, heightRate, xOffsetRate, yOffsetRate) = AtlasRates.OfWidgetSprite(sprite);
         if (sprite is not null)
         {
@@ -47,11 +47,8 @@ public sealed class SetFlowTexMaterialWidget : Behaviour
         ArgumentNullException.ThrowIfNull(mat);
         skewRadio = Math.Clamp(skewRadio, 0f, 1f);
         mat.SetFloat(FlowLightProperties.IsOpen, isOpen);
-        mat.SetColor(FlowLightProperties.Color, color);
-        mat.SetFloat(FlowLightProperties.MoveSpeed, speed);
-        mat.SetFloat(FlowLightProperties.Power, power);
+        FlowLightProperties.WriteBand(mat, color, speed, power, skewRadio);
         mat.SetFloat(FlowLightProperties.LightWidth, lightWidth);
-        mat.SetFloat(FlowLightProperties.SkewRadio, skewRadio);
         FlowLightProperties.WriteRates(mat, widthRate, heightRate, xOffsetRate, yOffsetRate);
     }
 }

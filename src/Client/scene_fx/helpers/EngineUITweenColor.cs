@@ -70,10 +70,5 @@ public sealed class EngineUITweenColor : WidgetTweener
 
     public void SetCurrentValueToEnd() => value = to;
 
-    protected override void OnUpdate(float factor, bool isFinished) =>
-        value = new Color(
-            from.r + ((to.r - from.r) * factor),
-            from.g + ((to.g - from.g) * factor),
-            from.b + ((to.b - from.b) * factor),
-            from.a + ((to.a - from.a) * factor));
+    protected override void OnUpdate(float factor, bool isFinished) => value = Color.Lerp(from, to, factor);
 }
