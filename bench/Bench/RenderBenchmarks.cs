@@ -9,8 +9,9 @@ namespace Bench;
 /// <summary>
 /// The tile table (136 lit, textured tiles) with 200 widget quads over it. <see cref="Prepare"/>:
 /// the engine's render preparation alone (culling, draw lists, sorting) on a headless engine.
-/// <see cref="WindowFrame"/>: one whole frame in the raylib window at 1280 × 720, not paced
-/// (needs a display: run the benchmark under xvfb-run).
+/// <see cref="WindowFrame"/>: one whole frame in the raylib window at 1280 × 720, not paced, with
+/// and without a multisampled window, against <see cref="EmptyWindowFrame"/>, an empty raylib frame
+/// in the same window (needs a display: run the benchmark under xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks
@@ -21,14 +22,18 @@ public class RenderBenchmarks
 
     private EngineLoop _loop = null!;
     private string _dataDirectory = null!;
+    private readonly Raylib_cs.Color _background = Raylib_cs.Color.Black;
+
+    [Params(false, true)]
+    public bool Multisample { get; set; }
 
     [GlobalSetup(Target = nameof(Prepare))]
     public void SetupHeadless() => Setup(EngineBackends.Headless(Width, Height));
 
-    [GlobalSetup(Target = nameof(WindowFrame))]
+    [GlobalSetup(Targets = [nameof(WindowFrame), nameof(EmptyWindowFrame)])]
     public void SetupWindow()
     {
-        var window = new RaylibWindow(Width, Height, "Render benchmark");
+        var window = new RaylibWindow(Width, Height, "Render benchmark", Multisample);
         Setup(new EngineBackends(window, new RaylibRenderer(), new RaylibInput()));
     }
 
@@ -44,6 +49,14 @@ public class RenderBenchmarks
 
     [Benchmark]
     public void WindowFrame() => _loop.Step(1.0 / 60.0);
+
+    [Benchmark(Baseline = true)]
+    public void EmptyWindowFrame()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(_background);
+        Raylib_cs.Raylib.EndDrawing();
+    }
 
     private void Setup(EngineBackends backends)
     {

@@ -7,6 +7,7 @@ using Desktop.Text;
 using Engine.Backends;
 using Engine.Diagnostics;
 using Engine.Loop;
+using Engine.Platform;
 using Engine.Scenes;
 
 namespace Desktop;
@@ -90,7 +91,7 @@ internal static class DesktopHost
 
     private static EngineLoop CreateWindowed(DesktopOptions options, out RaylibWindow window)
     {
-        window = new RaylibWindow(options.Width, options.Height, Title);
+        window = OpenWindow(options, out var level);
         EngineLoop engine;
         try
         {
@@ -102,13 +103,34 @@ internal static class DesktopHost
             window.Dispose();
             throw;
         }
+        QualitySettings.SetQualityLevel(level);
+        var opened = window;
+        QualitySettings.levelChanged += changed => opened.SetMultisample(QualitySettings.AntiAliasingOf(changed) > 0);
         window.AddOverlay(new ConsoleOverlay(DynamicFont.FromFile(DynamicFont.SystemCjkPath)));
         if (options.ScreenshotPath is not null)
         {
             window.Screenshot = new LastFrameScreenshot(options.ScreenshotPath, options.FrameLimit ?? 0);
         }
-        EngineLog.Log($"Window {window.Width}x{window.Height} on {engine.Backends.Renderer.DeviceName} ({engine.Backends.Renderer.DeviceVersion})");
+        EngineLog.Log($"Window {window.Width}x{window.Height} on {engine.Backends.Renderer.DeviceName} ({engine.Backends.Renderer.DeviceVersion}), quality {QualitySettings.names[level]}, {(window.IsMultisampled ? "4x MSAA" : "no MSAA")}");
         return engine;
+    }
+
+    /// <summary>
+    /// Opens the window for the starting quality level, chosen from the graphics device: the device
+    /// is known only once a window has a GL context, so a window without samples comes first, and
+    /// when the device's level asks for multisampling it is opened again with samples before anything
+    /// is drawn or uploaded. A software renderer keeps the first window.
+    /// </summary>
+    private static RaylibWindow OpenWindow(DesktopOptions options, out int level)
+    {
+        var window = new RaylibWindow(options.Width, options.Height, Title, multisample: false);
+        level = QualitySettings.DefaultLevelFor(GraphicsDeviceInfo.Read().Name);
+        if (QualitySettings.AntiAliasingOf(level) == 0)
+        {
+            return window;
+        }
+        window.Dispose();
+        return new RaylibWindow(options.Width, options.Height, Title, multisample: true);
     }
 
     private static int Failed(string message)

@@ -6,6 +6,16 @@ using LoadDriver;
 // Usage: LoadDriver [--host 127.0.0.1] [--login-port 7101] [--clients 2000] [--rounds 1]
 //                   [--duration 300] [--connect-concurrency 200] [--server-pid PID] [--think-ms 0]
 // --think-ms: each answer waits a random time below this before it is sent (0: answer at once).
+// LoadDriver --echo [--clients 2000] [--duration 20]: the plain TCP echo floor instead of a server run.
+string Ms(TimeSpan t) => t.TotalMilliseconds.ToString("0.00", CultureInfo.InvariantCulture) + " ms";
+if (args.Contains("--echo"))
+{
+    var echo = LoadSettings.Parse([.. args.Where(a => a != "--echo")]);
+    var (roundTrips, echoErrors) = await EchoBaseline.RunAsync(echo.Clients, echo.Duration);
+    Console.WriteLine($"echo round trip      {echo.Clients} connections, {roundTrips.Count} samples: p50 {Ms(roundTrips.Percentile(50))}, p99 {Ms(roundTrips.Percentile(99))}, max {Ms(roundTrips.Percentile(100))}");
+    Console.WriteLine($"errors               {echoErrors}");
+    return echoErrors == 0 ? 0 : 1;
+}
 var settings = LoadSettings.Parse(args);
 var cipher = new AesEncryptionHelper(settings.AesKey, settings.AesIV);
 var counters = new RunCounters();
@@ -38,7 +48,6 @@ var loginPhase = await loginsDone;
 await sampling.CancelAsync();
 await sampler;
 
-string Ms(TimeSpan t) => t.TotalMilliseconds.ToString("0.00", CultureInfo.InvariantCulture) + " ms";
 Console.WriteLine($"elapsed              {elapsed.TotalSeconds:0.0} s");
 Console.WriteLine($"logins               {counters.Logins} in {loginPhase.TotalSeconds:0.00} s = {counters.Logins / loginPhase.TotalSeconds:0} /s (p50 {Ms(logins.Percentile(50))}, p99 {Ms(logins.Percentile(99))})");
 Console.WriteLine($"tables               {counters.Seated / 4} (4 players each)");

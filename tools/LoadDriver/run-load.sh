@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Builds the server and the load driver (Release), starts a standalone server on loopback ports,
-# drives it with N clients for R rounds each, prints the figures and stops the server.
+# Builds the server and the load driver (Release), measures the plain TCP echo floor with N
+# connections, starts a standalone server on loopback ports, drives it with N clients for R rounds
+# each, prints the figures and stops the server.
 # Usage: tools/LoadDriver/run-load.sh [CLIENTS=2000] [ROUNDS=1] [THINK_MS=0]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -11,6 +12,9 @@ work=$(mktemp -d)
 
 dotnet build -c Release src/Server -nologo -clp:ErrorsOnly
 dotnet build -c Release tools/LoadDriver -nologo -clp:ErrorsOnly
+
+echo "--- baseline: plain TCP echo ---"
+dotnet tools/LoadDriver/bin/Release/net10.0/LoadDriver.dll --echo --clients "$clients" --duration 20
 
 # Bots wait long, so every table is four driven players.
 dotnet src/Server/bin/Release/net10.0/Server.dll --data "$work/data" \

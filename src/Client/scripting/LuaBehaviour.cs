@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Loop;
 using Ostrand.Binding;
 
 namespace Mirel;
@@ -11,6 +12,12 @@ namespace Mirel;
 /// table lacks are remembered until the next binding. Engine callbacks call through the raw
 /// stack path: a Lua error there is logged with its traceback and the frame goes on. Main thread.
 /// </summary>
+/// <remarks>
+/// A per-frame callback made by <c>util.action</c> is not called by each component: while the
+/// component is started, enabled and active its function is armed in the state's
+/// <see cref="LuaUpdateDispatcher"/>, and the first of these components to update in a frame runs
+/// all of them with one call into Lua. Other callbacks are invoked by the component's own update.
+/// </remarks>
 public partial class LuaBehaviour : Behaviour
 {
     /// <summary>For scripts; the host never reads it.</summary>
@@ -22,6 +29,9 @@ public partial class LuaBehaviour : Behaviour
     private readonly HashSet<string> _luaFilterFunctions = new(StringComparer.Ordinal);
     private LuaTableRef? _table;
     private Action? _onUpdateEvent;
+    private bool _started;
+    private LuaUpdateDispatcher? _dispatcher;
+    private int _updateSlot;
 
     /// <summary>The object's <see cref="LuaBehaviour"/> (a subclass counts) or a new one, bound to <paramref name="table"/>.</summary>
     public static LuaBehaviour Bind(SceneObject go, NLua.LuaTable table)
@@ -55,11 +65,23 @@ public partial class LuaBehaviour : Behaviour
     }
 
     /// <summary>Replaces the per-frame callback; null stops it. Scripts pass <c>util.action(fn)</c>, whose errors are logged.</summary>
-    public void SetOnUpdateEvent(Action? callback) => _onUpdateEvent = callback;
+    public void SetOnUpdateEvent(Action? callback)
+    {
+        _onUpdateEvent = callback;
+        RefreshUpdateSlot();
+    }
 
-    public void AddOnUpdateEvent(Action callback) => _onUpdateEvent += callback;
+    public void AddOnUpdateEvent(Action callback)
+    {
+        _onUpdateEvent += callback;
+        RefreshUpdateSlot();
+    }
 
-    public void RemoveOnUpdateEvent(Action callback) => _onUpdateEvent -= callback;
+    public void RemoveOnUpdateEvent(Action callback)
+    {
+        _onUpdateEvent -= callback;
+        RefreshUpdateSlot();
+    }
 
     public NLua.LuaTable? GetLuaTable() => _cacheTable;
 
@@ -97,13 +119,46 @@ public partial class LuaBehaviour : Behaviour
 
     protected override void Start()
     {
+        _started = true;
+        RefreshUpdateSlot();
         using var function = FindFunction("start");
         function?.TryCall(_table!);
     }
 
-    protected override void Update() => _onUpdateEvent?.Invoke();
+    protected override void OnEnable() => RefreshUpdateSlot();
 
-    protected override void OnDestroy() => CallWithTableTwiceAndSelf("onDestroy");
+    protected override void OnDisable() => RefreshUpdateSlot();
+
+    protected override void Update()
+    {
+        if (_dispatcher is not null)
+        {
+            _dispatcher.RunFrame(Time.frameCount);
+        }
+        else
+        {
+            _onUpdateEvent?.Invoke();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _started = false;
+        RefreshUpdateSlot();
+        CallWithTableTwiceAndSelf("onDestroy");
+    }
+
+    /// <summary>Arms the script function of the per-frame callback while the component updates, and disarms it otherwise.</summary>
+    private void RefreshUpdateSlot()
+    {
+        _dispatcher?.Disarm(_updateSlot);
+        _dispatcher = null;
+        if (_started && IsActiveAndEnabled && LuaHost.ScriptFunctionOf(_onUpdateEvent) is { } function)
+        {
+            _dispatcher = function.Host.Updates;
+            _updateSlot = _dispatcher.Arm(function);
+        }
+    }
 
     /// <summary>The table function <paramref name="funcName"/> with (table, table, component), as awake and destruction call it; an error is logged.</summary>
     private void CallWithTableTwiceAndSelf(string funcName)

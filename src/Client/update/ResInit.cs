@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine.Diagnostics;
 using Engine.Fibers;
+using Engine.Loop;
+using Engine.Platform;
 using Frame.Game.Utility;
 using Mirel;
 
@@ -106,19 +108,33 @@ public sealed class ResInit : Singleton<ResInit>
         var total = config.luaFiles.Count + config.resFiles.Count;
         var current = 0;
         action?.Invoke(0, total, CopyingText);
+        var frameStart = Time.realtimeSinceStartup;
         foreach (var record in config.AllFiles())
         {
-            yield return MResourceModule.Instance.StartFiber(FileHelper.CopyToDataPath(record.fileName));
+            // Files are copied one after another within the frame while its copy budget lasts; a
+            // copy that needs steps of its own is awaited, and the next frame starts a new budget.
+            var rest = FileHelper.CopyToDataPathNow(record.fileName);
+            if (rest is not null)
+            {
+                yield return MResourceModule.Instance.StartFiber(rest);
+            }
             if (action is not null)
             {
                 current++;
                 action(current, total, CopyingText);
             }
-            yield return null;
+            if (rest is not null || Time.realtimeSinceStartup - frameStart >= CopyBudgetSeconds())
+            {
+                yield return null;
+                frameStart = Time.realtimeSinceStartup;
+            }
         }
         OnComplete?.Invoke(true, "复制资源完成");
         yield return null;
     }
+
+    /// <summary>Half a frame at the target frame rate (60 when unpaced): the rest of the frame draws the splash.</summary>
+    private static float CopyBudgetSeconds() => 0.5f / (Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
 
     private IEnumerator CoCopyResConfig(Action<int, int, string>? action)
     {

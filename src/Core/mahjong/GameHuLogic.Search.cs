@@ -50,12 +50,12 @@ public sealed partial class GameHuLogic
             return false;
         }
 
-        return Search(byCardIndex, hasWildcard ? wildIndex : -1, wildIndex, wildcards, result);
+        return Search(byCardIndex, hasWildcard ? wildIndex : -1, wildIndex, wildcards, result, filtered);
     }
 
     /// <summary>The search proper, kept out of line: its exception frame would slow the rejection path.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool Search(int[] byCardIndex, int takenOut, int wildIndex, int wildcards, HP_Result result)
+    private bool Search(int[] byCardIndex, int takenOut, int wildIndex, int wildcards, HP_Result result, bool filtered)
     {
         int[] natural = PopCardArray();
         try
@@ -67,7 +67,7 @@ public sealed partial class GameHuLogic
             }
 
             return (wildcards >= 2 && TryWildcardPair(wildIndex, wildcards, natural, result))
-                || TryPairCandidates(wildIndex, wildcards, natural, result);
+                || TryPairCandidates(wildIndex, wildcards, natural, result, filtered);
         }
         finally
         {
@@ -94,9 +94,17 @@ public sealed partial class GameHuLogic
         }
     }
 
-    /// <summary>Each natural kind as the pair, by count class; the sets must use up every wildcard.</summary>
-    private bool TryPairCandidates(int wildIndex, int wildcards, int[] natural, HP_Result result)
+    /// <summary>
+    /// Each natural kind as the pair, by count class; the sets must use up every wildcard. When
+    /// <paramref name="filtered"/>, candidates whose remaining tiles need more wildcards than are left are skipped.
+    /// </summary>
+    private bool TryPairCandidates(int wildIndex, int wildcards, int[] natural, HP_Result result, bool filtered)
     {
+        if (filtered)
+        {
+            _pairBound.Begin(natural);
+        }
+
         int[] remaining = PopCardArray();
         int[] used = PopCardArray();
         HP_Result trial = HuResultPool.PopPacket();
@@ -111,7 +119,8 @@ public sealed partial class GameHuLogic
 
                 for (int index = 0; index < MSG_MJ_MAX_INDEX; index++)
                 {
-                    if (natural[index] != countClass)
+                    if (natural[index] != countClass
+                        || (filtered && _pairBound.RulesOut(index, countClass >= 2 ? 2 : 1, countClass >= 2 ? wildcards : wildcards - 1)))
                     {
                         continue;
                     }

@@ -3,8 +3,20 @@ using System.Collections;
 namespace Frame.Game.Lobby;
 
 /// <summary>The waiting-tile analysis: for each discard, every draw that would then win.</summary>
+/// <remarks>
+/// The entries of <see cref="m_tingCard"/> are reused by the next analysis, and the result text is
+/// written once from the finished table, so an analysis in steady state allocates only its text.
+/// </remarks>
 public sealed partial class GameHuLogic
 {
+    private readonly Stack<TagTingHuCard> _idleEntries = new();
+    private readonly Stack<TingHuData> _idleWins = new();
+    private readonly TingCardJson _json = new();
+    private readonly TingDrawFilter _drawFilter;
+
+    /// <summary>The wildcards of the last draw tried when the filter rejected it, or -1 when the win test ran on it.</summary>
+    private int _rejectedWildcards = -1;
+
     /// <summary>
     /// Tries every discard of the hand <paramref name="byCardData"/> (codes, normally the 3n + 2 tiles after
     /// a draw) against every drawn kind, and lists the wins in <see cref="m_tingCard"/>, counting the copies
@@ -27,7 +39,10 @@ public sealed partial class GameHuLogic
         {
             SwitchToCardIndex(byCardData, hand);
             SwitchToCardIndex(byRepertoryCardData, unseen);
-            m_tingCard.data.Clear();
+            ClearTable();
+            int wildIndex = SwitchToCardIndex(byJCard);
+            _rejectedWildcards = -1;
+            _drawFilter.Begin(hand, byJCard != 0 && wildIndex >= 0 && wildIndex < MSG_MJ_MAX_INDEX ? wildIndex : -1);
             bool found = false;
             for (int discard = 0; discard < MSG_MJ_MAX_INDEX; discard++)
             {
@@ -44,7 +59,12 @@ public sealed partial class GameHuLogic
                 }
             }
 
-            strTingCard = found ? TingCardJson.Write(m_tingCard) : string.Empty;
+            if (_rejectedWildcards >= 0)
+            {
+                LeaveRejectedResult(wildIndex);
+            }
+
+            strTingCard = found ? _json.Write(m_tingCard) : string.Empty;
             return found;
         }
         finally
@@ -75,13 +95,17 @@ public sealed partial class GameHuLogic
         callBack?.Invoke(waiting, text);
     }
 
-    /// <summary>Every draw after one discard; a kind held four times is never drawn.</summary>
+    /// <summary>
+    /// Every draw after one discard; a kind held four times is never drawn. Draws that the filter proves
+    /// losing skip the win test.
+    /// </summary>
     /// <returns>True when some draw wins.</returns>
     private bool TryDraws(int byJCard, int discard, int[] hand, int[] unseen, int[] trial, TagWeaveItem[]? melds)
     {
         bool wins = false;
         Array.Copy(hand, trial, MSG_MJ_MAX_INDEX);
         trial[discard]--;
+        _drawFilter.Discard(discard);
         for (int draw = 0; draw < MSG_MJ_MAX_INDEX; draw++)
         {
             if (hand[draw] == MSG_MJ_MAX_NUM)
@@ -89,6 +113,13 @@ public sealed partial class GameHuLogic
                 continue;
             }
 
+            if (_drawFilter.Rejects(draw))
+            {
+                _rejectedWildcards = _drawFilter.WildcardsAfter(draw);
+                continue;
+            }
+
+            _rejectedWildcards = -1;
             trial[draw]++;
             m_result.Clear();
             bool drawWins = IsCanHP(byJCard, trial, melds, m_result);
@@ -108,16 +139,46 @@ public sealed partial class GameHuLogic
         return wins;
     }
 
+    /// <summary>What the win test leaves in <see cref="m_result"/> when it rejects a hand without searching.</summary>
+    private void LeaveRejectedResult(int wildIndex)
+    {
+        m_result.Clear();
+        if (_rejectedWildcards >= 2)
+        {
+            m_result.SetPair(wildIndex, wildIndex);
+        }
+    }
+
+    /// <summary>Empties the table; its entries go back to be filled by the next analysis.</summary>
+    private void ClearTable()
+    {
+        foreach (TagTingHuCard entry in m_tingCard.data.Values)
+        {
+            foreach (TingHuData win in entry.byHuCards)
+            {
+                _idleWins.Push(win);
+            }
+
+            entry.byHuCards.Clear();
+            entry.bHuType = false;
+            _idleEntries.Push(entry);
+        }
+
+        m_tingCard.data.Clear();
+    }
+
     private void AddWin(int discardCode, int drawCode, int remain)
     {
         if (!m_tingCard.data.TryGetValue(discardCode, out TagTingHuCard? entry))
         {
-            entry = new TagTingHuCard();
+            entry = _idleEntries.TryPop(out TagTingHuCard? idle) ? idle : new TagTingHuCard();
             m_tingCard.data.Add(discardCode, entry);
         }
 
         entry.bHuType = false;
-        var win = new TingHuData { card = drawCode, remain = remain };
+        TingHuData win = _idleWins.TryPop(out TingHuData? idleWin) ? idleWin : new TingHuData();
+        win.card = drawCode;
+        win.remain = remain;
         win.huResult.CopyFrom(m_result);
         entry.AddHuCard(win);
         if (m_tingCard.data.Count == MSG_MJ_MAX_INDEX)

@@ -18,12 +18,15 @@ public sealed partial class GameHuLogic : HuLogicBase
     public readonly TagTingCard m_tingCard = new();
     public readonly HP_Result m_result = new();
     private readonly Queue<int[]> _cardList = new(InitialCardArrays);
+    private readonly PairCandidateBound _pairBound;
 
     public GameHuLogic(int maxCardIndex)
         : base(maxCardIndex)
     {
         HuResultPool.CreatePool();
         InitCardArray();
+        _drawFilter = new TingDrawFilter(MSG_MJ_MAX_INDEX);
+        _pairBound = new PairCandidateBound(MSG_MJ_MAX_INDEX);
     }
 
     /// <summary>Hand types of the base rules.</summary>

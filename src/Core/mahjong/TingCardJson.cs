@@ -1,78 +1,123 @@
-using System.Buffers;
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-
 namespace Frame.Game.Lobby;
 
 /// <summary>
 /// Writes the waiting-tile table as the scripts read it: compact JSON, discard codes as property names in
-/// table order, tile positions inside each result as tile indices.
+/// table order, tile positions inside each result as tile indices. The text is built in a buffer the
+/// writer keeps, so only the returned string is allocated. Only names and integers are written, none
+/// of which needs escaping.
 /// </summary>
-internal static class TingCardJson
+internal sealed class TingCardJson
 {
-    public static string Write(TagTingCard table)
-    {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            foreach (KeyValuePair<int, TagTingHuCard> entry in table.data)
-            {
-                writer.WritePropertyName(entry.Key.ToString(CultureInfo.InvariantCulture));
-                WriteDiscard(writer, entry.Value);
-            }
+    private char[] _buffer = new char[4096];
+    private int _length;
 
-            writer.WriteEndObject();
+    public string Write(TagTingCard table)
+    {
+        _length = 0;
+        Append('{');
+        bool first = true;
+        foreach (KeyValuePair<int, TagTingHuCard> entry in table.data)
+        {
+            AppendSeparator(ref first);
+            Append('"');
+            Append(entry.Key);
+            Append("\":");
+            WriteDiscard(entry.Value);
         }
 
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        Append('}');
+        return new string(_buffer, 0, _length);
     }
 
-    private static void WriteDiscard(Utf8JsonWriter writer, TagTingHuCard discard)
+    private void WriteDiscard(TagTingHuCard discard)
     {
-        writer.WriteStartObject();
-        writer.WriteStartArray("byHuCards");
+        Append("{\"byHuCards\":[");
+        bool first = true;
         foreach (TingHuData win in discard.byHuCards)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber("card", win.card);
-            writer.WriteNumber("remain", win.remain);
-            writer.WritePropertyName("huResult");
-            WriteResult(writer, win.huResult);
-            writer.WriteEndObject();
+            AppendSeparator(ref first);
+            Append("{\"card\":");
+            Append(win.card);
+            Append(",\"remain\":");
+            Append(win.remain);
+            Append(",\"huResult\":");
+            WriteResult(win.huResult);
+            Append('}');
         }
 
-        writer.WriteEndArray();
-        writer.WriteBoolean("bHuType", discard.bHuType);
-        writer.WriteEndObject();
+        Append("],\"bHuType\":");
+        Append(discard.bHuType ? "true" : "false");
+        Append('}');
     }
 
-    private static void WriteResult(Utf8JsonWriter writer, HP_Result result)
+    private void WriteResult(HP_Result result)
     {
-        writer.WriteStartObject();
-        writer.WriteNumber("byComCount", result.byComCount);
-        writer.WriteStartArray("byCardData");
+        Append("{\"byComCount\":");
+        Append(result.byComCount);
+        Append(",\"byCardData\":[");
+        bool first = true;
         foreach (int[] set in result.byCardData)
         {
-            WriteNumbers(writer, set);
+            AppendSeparator(ref first);
+            WriteNumbers(set);
         }
 
-        writer.WriteEndArray();
-        writer.WritePropertyName("byJCardData");
-        WriteNumbers(writer, result.byJCardData);
-        writer.WriteNumber("byHuType", result.byHuType);
-        writer.WriteEndObject();
+        Append("],\"byJCardData\":");
+        WriteNumbers(result.byJCardData);
+        Append(",\"byHuType\":");
+        Append(result.byHuType);
+        Append('}');
     }
 
-    private static void WriteNumbers(Utf8JsonWriter writer, int[] values)
+    private void WriteNumbers(int[] values)
     {
-        writer.WriteStartArray();
+        Append('[');
+        bool first = true;
         foreach (int value in values)
         {
-            writer.WriteNumberValue(value);
+            AppendSeparator(ref first);
+            Append(value);
         }
 
-        writer.WriteEndArray();
+        Append(']');
+    }
+
+    private void AppendSeparator(ref bool first)
+    {
+        if (!first)
+        {
+            Append(',');
+        }
+
+        first = false;
+    }
+
+    private void Append(char value)
+    {
+        Reserve(1);
+        _buffer[_length++] = value;
+    }
+
+    private void Append(string value)
+    {
+        Reserve(value.Length);
+        value.CopyTo(_buffer.AsSpan(_length));
+        _length += value.Length;
+    }
+
+    private void Append(int value)
+    {
+        const int LongestInt = 11;
+        Reserve(LongestInt);
+        value.TryFormat(_buffer.AsSpan(_length), out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
+        _length += written;
+    }
+
+    private void Reserve(int count)
+    {
+        if (_length + count > _buffer.Length)
+        {
+            Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + count));
+        }
     }
 }

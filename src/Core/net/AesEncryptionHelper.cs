@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using Mirel;
@@ -7,13 +8,22 @@ namespace Frame.Game.Services.NetPacket;
 /// <summary>
 /// The client's one symmetric cipher: AES-128, CBC, PKCS#7, for packet payloads and script texts.
 /// Key and IV are the settings "PacketAesKey" and "PacketAesIV" of section "Mirel.Secrets"
-/// (16 ASCII characters each, shared with the servers and the script packaging). Every call makes
-/// its own cipher object, so calls from any thread are safe. Failures are logged through
-/// <see cref="CoreLog"/>.
+/// (16 ASCII characters each, shared with the servers and the script packaging). Each thread keeps
+/// its own keyed cipher object for the one-shot calls, so calls from any thread are safe. Failures
+/// are logged through <see cref="CoreLog"/>.
 /// </summary>
 public sealed class AesEncryptionHelper : IPayloadCipher
 {
     public const string SettingsSection = "Mirel.Secrets";
+
+    private const int BlockSize = 16;
+
+    /// <summary>This thread's cipher object, keyed with <see cref="t_key"/>.</summary>
+    [ThreadStatic]
+    private static Aes? t_cipher;
+
+    [ThreadStatic]
+    private static byte[]? t_key;
 
     private static AesEncryptionHelper? _instance;
 
@@ -52,81 +62,107 @@ public sealed class AesEncryptionHelper : IPayloadCipher
 
     public string IV { get; }
 
+    /// <summary>The length of the cipher text of <paramref name="plainLength"/> bytes: the next whole block, padding included.</summary>
+    public static int GetCipherLength(int plainLength) => ((plainLength / BlockSize) + 1) * BlockSize;
+
     /// <summary>The cipher text of the whole input (a multiple of 16 bytes, at least 16), or null on failure.</summary>
     public byte[]? AESEncrypt(byte[] srcData)
     {
-        try
-        {
-            ArgumentNullException.ThrowIfNull(srcData);
-            using var aes = CreateCipher();
-            using var output = new MemoryStream(srcData.Length + 16);
-            using (var stream = new CryptoStream(output, aes.CreateEncryptor(), CryptoStreamMode.Write, leaveOpen: true))
-            {
-                stream.Write(srcData);
-                stream.FlushFinalBlock();
-            }
-            return output.ToArray();
-        }
-        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        if (srcData is null)
         {
             CoreLog.Info("AESEncrypt exception!");
             return null;
         }
+        var result = new byte[GetCipherLength(srcData.Length)];
+        return Encrypt(srcData, result) < 0 ? null : result;
     }
 
     /// <summary>
     /// The plain text without padding; when the last block does not unpad, the bytes decrypted
-    /// before it (after logging "AES Error e=..." on the error channel); null on any other failure.
+    /// before it (after logging "AES Error e=..." on the engine's error channel); null on any other failure.
     /// </summary>
     public byte[]? AESDecrypt(byte[] srcData)
     {
-        try
-        {
-            ArgumentNullException.ThrowIfNull(srcData);
-            using var aes = CreateCipher();
-            using var output = new MemoryStream(srcData.Length);
-            var stream = new CryptoStream(output, aes.CreateDecryptor(), CryptoStreamMode.Write, leaveOpen: true);
-            try
-            {
-                stream.Write(srcData);
-                stream.FlushFinalBlock();
-            }
-            catch (CryptographicException e)
-            {
-                CoreLog.Error("AES Error e=" + e.Message + "   type=" + e.GetType());
-            }
-            finally
-            {
-                DisposeQuietly(stream);
-            }
-            return output.ToArray();
-        }
-        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        if (srcData is null)
         {
             CoreLog.Info("AESDecrypt exception!");
             return null;
         }
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(srcData.Length, 1));
+        try
+        {
+            var written = Decrypt(srcData, buffer);
+            return written < 0 ? null : buffer.AsSpan(0, written).ToArray();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
-    private Aes CreateCipher()
-    {
-        var aes = Aes.Create();
-        aes.Mode = CipherMode.CBC;
-        aes.Padding = PaddingMode.PKCS7;
-        aes.Key = PbKey;
-        aes.IV = PbIV;
-        return aes;
-    }
-
-    private static void DisposeQuietly(CryptoStream stream)
+    public int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination)
     {
         try
         {
-            stream.Dispose();
+            return Cipher().EncryptCbc(plain, PbIV, destination, PaddingMode.PKCS7);
         }
-        catch (CryptographicException)
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
         {
-            // A stream whose final block failed repeats that failure when disposed; it was reported.
+            CoreLog.Info("AESEncrypt exception!");
+            return -1;
         }
+    }
+
+    /// <summary>
+    /// When the last block does not unpad, logs "AES Error e=..." on the engine's error channel and
+    /// writes the whole blocks before the last one, as a stream decryption delivers them before it fails.
+    /// </summary>
+    public int Decrypt(ReadOnlySpan<byte> cipherText, Span<byte> destination)
+    {
+        var aes = Cipher();
+        try
+        {
+            return aes.DecryptCbc(cipherText, PbIV, destination, PaddingMode.PKCS7);
+        }
+        catch (CryptographicException e)
+        {
+            CoreLog.Error("AES Error e=" + e.Message + "   type=" + e.GetType());
+            return DecryptBeforeLastBlock(aes, cipherText, destination);
+        }
+        catch (ArgumentException)
+        {
+            CoreLog.Info("AESDecrypt exception!");
+            return -1;
+        }
+    }
+
+    private int DecryptBeforeLastBlock(Aes aes, ReadOnlySpan<byte> cipherText, Span<byte> destination)
+    {
+        var wholeBlocks = cipherText.Length / BlockSize;
+        if (wholeBlocks < 2)
+        {
+            return 0;
+        }
+        try
+        {
+            return aes.DecryptCbc(cipherText[..((wholeBlocks - 1) * BlockSize)], PbIV, destination, PaddingMode.None);
+        }
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        {
+            CoreLog.Info("AESDecrypt exception!");
+            return -1;
+        }
+    }
+
+    /// <summary>This thread's cipher object with this instance's key; it is keyed again only when another instance used it last.</summary>
+    private Aes Cipher()
+    {
+        var aes = t_cipher ??= Aes.Create();
+        if (!ReferenceEquals(t_key, PbKey))
+        {
+            aes.Key = PbKey;
+            t_key = PbKey;
+        }
+        return aes;
     }
 }

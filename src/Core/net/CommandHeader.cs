@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Frame.Game.Utility;
 
 namespace Frame.Game.Services.NetPacket;
 
@@ -15,11 +14,11 @@ internal readonly record struct CommandHeader(uint MainCmd, uint SubCmd, uint Bo
         BinaryPrimitives.ReadUInt32LittleEndian(payload[4..]),
         BinaryPrimitives.ReadUInt32LittleEndian(payload[8..]));
 
-    /// <summary>Appends the header to a buffer in its default mode, whose Push family is little-endian.</summary>
-    public void PushTo(ByteBuffer buffer)
+    /// <summary>Writes the 12 header bytes to the start of <paramref name="payload"/>.</summary>
+    public void Write(Span<byte> payload)
     {
-        buffer.PushInt(MainCmd);
-        buffer.PushInt(SubCmd);
-        buffer.PushInt(BodyLength);
+        BinaryPrimitives.WriteUInt32LittleEndian(payload, MainCmd);
+        BinaryPrimitives.WriteUInt32LittleEndian(payload[4..], SubCmd);
+        BinaryPrimitives.WriteUInt32LittleEndian(payload[8..], BodyLength);
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Frame.Game.Utility;
 
 namespace Frame.Game.Services.NetPacket;
@@ -97,53 +98,61 @@ public sealed class PacketBuilder(IPayloadCipher cipher) : IPacketBuilder
         {
             return PacketReadStatus.Invalid;
         }
-        var payload = head.HasFlag(SET_AES) ? _cipher.AESDecrypt(sent.ToArray()) : sent.ToArray();
-        if (payload is null || payload.Length < CMD_HEAD_SIZE)
+        if (!head.HasFlag(SET_AES))
         {
-            return PacketReadStatus.Invalid;
+            return ReadPayload(sent, head.TotalLength, out packet);
         }
-        var command = CommandHeader.Read(payload);
-        if (command.BodyLength > payload.Length - CMD_HEAD_SIZE)
+        var plain = ArrayPool<byte>.Shared.Rent(Math.Max(sent.Length, 1));
+        try
         {
-            return PacketReadStatus.Invalid;
+            var written = _cipher.Decrypt(sent, plain);
+            return written < 0 ? PacketReadStatus.Invalid : ReadPayload(plain.AsSpan(0, written), head.TotalLength, out packet);
         }
-
-        packet = NetPacketPool.PopPacket(Packet.enPacketType.Network);
-        packet.HeadSize = head.TotalLength;
-        packet.MainCmd = command.MainCmd;
-        packet.SubCmd = command.SubCmd;
-        if (command.BodyLength != 0)
+        finally
         {
-            packet.Data = payload.AsSpan(CMD_HEAD_SIZE, (int)command.BodyLength).ToArray();
+            ArrayPool<byte>.Shared.Return(plain);
         }
-        return PacketReadStatus.Complete;
     }
 
     /// <summary>
     /// The wire bytes of <paramref name="packet"/>; null, with nothing built, when the body is too
-    /// large for the 16 KiB assembly buffer or the cipher yields no payload.
+    /// large for a packet of 16 KiB on the wire or the cipher yields no payload.
     /// </summary>
     public byte[]? ToBytes(Packet packet)
     {
         ArgumentNullException.ThrowIfNull(packet);
-        if (packet.DataSize > ByteBuffer.MAX_LENGTH - CMD_HEAD_SIZE)
+        var wireLength = GetWireLength(packet.DataSize);
+        if (wireLength > ByteBuffer.MAX_LENGTH)
         {
             return null;
         }
-        var plain = Assemble(packet, static (buffer, p) =>
+        var wire = new byte[wireLength];
+        var plainLength = CMD_HEAD_SIZE + packet.DataSize;
+        int payloadLength;
+        if (EnableEncrypt)
         {
-            new CommandHeader(p.MainCmd, p.SubCmd, (uint)p.DataSize).PushTo(buffer);
-            if (p.Data is not null)
+            var plain = ArrayPool<byte>.Shared.Rent(plainLength);
+            try
             {
-                buffer.PushByteArray(p.Data);
+                WritePlainPayload(packet, plain);
+                payloadLength = _cipher.Encrypt(plain.AsSpan(0, plainLength), wire.AsSpan(SYS_HEAD_SIZE));
             }
-        });
-
-        var payload = EnableEncrypt ? _cipher.AESEncrypt(plain) : plain;
-        if (payload is null || payload.Length == 0 || payload.Length > ByteBuffer.MAX_LENGTH - SYS_HEAD_SIZE)
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(plain);
+            }
+        }
+        else
+        {
+            payloadLength = plainLength;
+            WritePlainPayload(packet, wire.AsSpan(SYS_HEAD_SIZE));
+        }
+        if (payloadLength <= 0)
         {
             return null;
         }
+
+        var payload = wire.AsSpan(SYS_HEAD_SIZE, payloadLength);
         var flags = EnableEncrypt ? SET_AES : 0;
         var crc = 0u;
         if (EnableCRC32)
@@ -151,12 +160,9 @@ public sealed class PacketBuilder(IPayloadCipher cipher) : IPacketBuilder
             crc = CRC32Helper.GetCrc32(payload);
             flags |= SET_CRC;
         }
-        var head = new SystemHeader((uint)payload.Length, (uint)(payload.Length + SYS_HEAD_SIZE), flags, crc);
-        return Assemble((head, payload), static (buffer, state) =>
-        {
-            state.head.PushTo(buffer);
-            buffer.PushByteArray(state.payload);
-        });
+        new SystemHeader((uint)payloadLength, (uint)(payloadLength + SYS_HEAD_SIZE), flags, crc).Write(wire);
+        // A cipher whose text is shorter than a padded AES text leaves unused bytes at the end.
+        return payloadLength + SYS_HEAD_SIZE == wire.Length ? wire : wire.AsSpan(0, payloadLength + SYS_HEAD_SIZE).ToArray();
     }
 
     /// <summary>With encryption, the payload is padded to the next whole block of 16 (PKCS#7 always adds at least one byte).</summary>
@@ -174,21 +180,35 @@ public sealed class PacketBuilder(IPayloadCipher cipher) : IPacketBuilder
     /// <summary>Not used by this builder, which applies the payload cipher itself: always null.</summary>
     public byte[]? Encrypt(byte[] bytes) => null;
 
-    /// <summary>Fills a pooled buffer and returns a copy of its bytes; the buffer goes back to the pool.</summary>
-    private static byte[] Assemble<TState>(TState state, Action<ByteBuffer, TState> fill)
+    /// <summary>The command header and the body of <paramref name="packet"/> at the start of <paramref name="destination"/>.</summary>
+    private static void WritePlainPayload(Packet packet, Span<byte> destination)
     {
-        var buffer = ByteBufferPool.PopPacket();
-        try
+        new CommandHeader(packet.MainCmd, packet.SubCmd, (uint)packet.DataSize).Write(destination);
+        packet.Data.AsSpan().CopyTo(destination[CMD_HEAD_SIZE..]);
+    }
+
+    /// <summary>The record of a plain payload: its command header and a copy of its body.</summary>
+    private static PacketReadStatus ReadPayload(ReadOnlySpan<byte> payload, uint totalLength, out Packet? packet)
+    {
+        packet = null;
+        if (payload.Length < CMD_HEAD_SIZE)
         {
-            // The header's byte order is that of Push in the default mode; a buffer that came back
-            // to the pool in the other mode must not turn it around.
-            buffer.Order = ByteOrder.ByteOrder_BIG_ENDIAN;
-            fill(buffer, state);
-            return buffer.ToByteArray();
+            return PacketReadStatus.Invalid;
         }
-        finally
+        var command = CommandHeader.Read(payload);
+        if (command.BodyLength > payload.Length - CMD_HEAD_SIZE)
         {
-            ByteBufferPool.DropPacket(buffer);
+            return PacketReadStatus.Invalid;
         }
+
+        packet = NetPacketPool.PopPacket(Packet.enPacketType.Network);
+        packet.HeadSize = totalLength;
+        packet.MainCmd = command.MainCmd;
+        packet.SubCmd = command.SubCmd;
+        if (command.BodyLength != 0)
+        {
+            packet.Data = payload.Slice(CMD_HEAD_SIZE, (int)command.BodyLength).ToArray();
+        }
+        return PacketReadStatus.Complete;
     }
 }

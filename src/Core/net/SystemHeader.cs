@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Text;
-using Frame.Game.Utility;
 
 namespace Frame.Game.Services.NetPacket;
 
@@ -28,15 +27,14 @@ internal readonly record struct SystemHeader(uint PayloadLength, uint TotalLengt
         BinaryPrimitives.ReadUInt32LittleEndian(head[16..]),
         BinaryPrimitives.ReadUInt32LittleEndian(head[20..]));
 
-    /// <summary>Appends the header to a buffer in its default mode, whose Push family is little-endian.</summary>
-    public void PushTo(ByteBuffer buffer)
+    /// <summary>Writes the 32 header bytes, reserved words as 0, to the start of <paramref name="head"/>.</summary>
+    public void Write(Span<byte> head)
     {
-        buffer.PushByteArray(TAG);
-        buffer.PushInt(PayloadLength);
-        buffer.PushInt(TotalLength);
-        buffer.PushInt(Flags);
-        buffer.PushInt(Crc);
-        buffer.PushInt(0);
-        buffer.PushInt(0);
+        TAG.CopyTo(head);
+        BinaryPrimitives.WriteUInt32LittleEndian(head[8..], PayloadLength);
+        BinaryPrimitives.WriteUInt32LittleEndian(head[12..], TotalLength);
+        BinaryPrimitives.WriteUInt32LittleEndian(head[16..], Flags);
+        BinaryPrimitives.WriteUInt32LittleEndian(head[20..], Crc);
+        head.Slice(24, 8).Clear();
     }
 }

@@ -31,27 +31,12 @@ internal static class GraphicsDeviceInfo
 
     private static unsafe string? GlString(uint which)
     {
-        if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library))
+        var getString = (delegate* unmanaged<uint, byte*>)GladEntryPoints.Get("glad_glGetString");
+        if (getString is null)
         {
             return null;
         }
-        try
-        {
-            if (!NativeLibrary.TryGetExport(library, "glad_glGetString", out var slot))
-            {
-                return null;
-            }
-            var getString = *(delegate* unmanaged<uint, byte*>*)slot;
-            if (getString is null)
-            {
-                return null;
-            }
-            var text = getString(which);
-            return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
-        }
-        finally
-        {
-            NativeLibrary.Free(library);
-        }
+        var text = getString(which);
+        return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
     }
 }

@@ -23,11 +23,17 @@ internal sealed class RaylibWindow : IWindowHost, IDisposable
     private bool _inFrame;
     private bool _disposed;
 
+    private const uint GlMultisample = 0x809D;
+
+    /// <param name="width">Width of the window in pixels.</param>
+    /// <param name="height">Height of the window in pixels.</param>
+    /// <param name="title">Title of the window.</param>
+    /// <param name="multisample">Whether the window's framebuffer has 4 samples per pixel; fixed for the window's life.</param>
     /// <exception cref="InvalidOperationException">The window could not be opened (no display, no OpenGL).</exception>
-    public RaylibWindow(int width, int height, string title)
+    public RaylibWindow(int width, int height, string title, bool multisample)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -36,7 +42,11 @@ internal sealed class RaylibWindow : IWindowHost, IDisposable
         // Escape belongs to the game (back / close dialog); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         _sleepGuard = new ScreenSleepGuard(_idleTimer.Reset, Raylib.GetTime);
+        IsMultisampled = multisample;
     }
+
+    /// <summary>Whether the framebuffer has samples to anti-alias with.</summary>
+    public bool IsMultisampled { get; }
 
     public int Width => Raylib.GetRenderWidth();
 
@@ -79,6 +89,23 @@ internal sealed class RaylibWindow : IWindowHost, IDisposable
         _inFrame = false;
         FramesPresented++;
         _sleepGuard.Update(Screen.sleepTimeout);
+    }
+
+    /// <summary>
+    /// Switches multisample rasterisation on or off (OpenGL's GL_MULTISAMPLE); a window opened without
+    /// samples has nothing to switch.
+    /// </summary>
+    public unsafe void SetMultisample(bool enabled)
+    {
+        if (!IsMultisampled)
+        {
+            return;
+        }
+        var toggle = (delegate* unmanaged<uint, void>)GladEntryPoints.Get(enabled ? "glad_glEnable" : "glad_glDisable");
+        if (toggle is not null)
+        {
+            toggle(GlMultisample);
+        }
     }
 
     public double PaceFrame(int targetFrameRate)

@@ -83,7 +83,7 @@ internal static class EmbeddedServerLauncher
         }
     }
 
-    /// <summary>The tables' timings from the settings (seconds; an empty or unreadable value keeps the server's default).</summary>
+    /// <summary>The tables' timings from the settings (seconds; an empty or unreadable value keeps the server's default) and the walls' seed.</summary>
     private static GameOptions GameTimings(Func<string, string> setting)
     {
         var game = new GameOptions();
@@ -93,6 +93,7 @@ internal static class EmbeddedServerLauncher
         game.BotActionDelay = Seconds("BotActionDelay", game.BotActionDelay);
         game.TurnTimeout = Seconds("TurnTimeout", game.TurnTimeout);
         game.ClaimTimeout = Seconds("ClaimTimeout", game.ClaimTimeout);
+        game.WallSeed = int.TryParse(setting("WallSeed"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? seed : null;
         return game;
     }
 

@@ -20,6 +20,12 @@ public sealed class GameOptions
     /// <summary>Pause after a round for the humans to ask for the next one; then it deals anyway.</summary>
     public TimeSpan NextRoundTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// Seeds the walls of every table (the n-th table opened gets seed + n), so that a run deals
+    /// the same rounds again; null, the default, seeds each table from the system's random source.
+    /// </summary>
+    public int? WallSeed { get; set; }
+
     /// <summary>How long a seat ticket from the lobby stays valid.</summary>
     public TimeSpan TicketLifetime { get; set; } = TimeSpan.FromSeconds(60);
 }

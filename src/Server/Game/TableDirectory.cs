@@ -24,7 +24,7 @@ public sealed class TableDirectory(GameOptions options, IAccountStore store, Fra
     {
         ArgumentNullException.ThrowIfNull(seats);
         var id = Interlocked.Increment(ref _lastId);
-        var random = new Random(System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue));
+        var random = new Random(options.WallSeed is { } seed ? unchecked(seed + (int)id) : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue));
         var table = new Table(id, rules, seats, options, this, time, _logger, writer, random);
         _tables[id] = table;
         for (var seat = 0; seat < seats.Count; seat++)

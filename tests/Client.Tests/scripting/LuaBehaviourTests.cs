@@ -162,6 +162,37 @@ public sealed class LuaBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void Script_updates_of_many_components_run_once_a_frame_past_a_failing_one_and_only_while_they_update()
+    {
+        using var log = new LogCapture();
+        _scripts.Run("""
+            counts, objects, components = {}, {}, {}
+            for i = 1, 5 do
+                objects[i] = CS.Engine.Core.SceneObject('c' .. i)
+                components[i] = CS.Mirel.LuaBehaviour.Bind(objects[i], {})
+                counts[i] = 0
+                components[i]:SetOnUpdateEvent(util.action(function()
+                    counts[i] = counts[i] + 1
+                    if i == 2 then error('update ' .. i .. ' failed') end
+                end))
+            end
+            """);
+        var hostTicks = 0;
+        var hosted = Bind("LuaBehaviour", "{}");
+        hosted.SetOnUpdateEvent(() => hostTicks++);
+
+        _scripts.Engine.Step(2);
+        _scripts.Run("components[3].Enabled = false objects[4]:SetActive(false) CS.Engine.Core.EngineObject.Destroy(objects[5])");
+        _scripts.Engine.Step(3);
+        _scripts.Run("components[3].Enabled = true components[1]:SetOnUpdateEvent(nil)");
+        _scripts.Engine.Step();
+
+        Assert.Equal("5 6 3 2 3", string.Join(" ", _scripts.Run("return table.concat(counts, ' ')")));
+        Assert.Equal(6, hostTicks);
+        Assert.Equal(6, log.Messages(LogType.Error).Count(m => m.Contains("update 2 failed", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Controls_are_looked_up_by_path_and_type_name_and_a_missing_one_is_logged_when_asked()
     {
         var behaviour = Bind("LuaBehaviour", "{}");

@@ -110,6 +110,35 @@ public sealed class ResInitTests : IDisposable
     }
 
     [Fact]
+    public void InitRes_copies_many_files_in_a_frame_in_order_past_a_missing_one()
+    {
+        var names = Enumerable.Range(0, 30).Select(i => $"{Set}f{i:D2}.ab").ToArray();
+        Write(_package, MResourceModule.ResConfig, Config("1.0.0.1", names));
+        foreach (var name in names.Where(n => !n.EndsWith("f07.ab", StringComparison.Ordinal)))
+        {
+            Write(_package, name, name);
+        }
+        var progress = new List<int>();
+        var copiedBeforeReport = new List<bool>();
+        var reportFrames = new HashSet<int>();
+
+        ResInit.Instance.InitRes((current, total, _) =>
+        {
+            progress.Add(current);
+            reportFrames.Add(Engine.Loop.Time.frameCount);
+            copiedBeforeReport.Add(current == 0 || current == 8 || File.Exists(Path.Combine(_engine.DataDirectory, names[current - 1])));
+        });
+        Assert.True(_engine.StepUntil(() => _completions.Count > 0));
+
+        Assert.Equal([(true, "复制资源完成")], _completions);
+        Assert.True(reportFrames.Count < names.Length, "several files are copied within one frame");
+        Assert.Equal(Enumerable.Range(0, names.Length + 1), progress);
+        Assert.All(copiedBeforeReport, Assert.True);
+        Assert.Equal(names[29], File.ReadAllText(Path.Combine(_engine.DataDirectory, names[29])));
+        Assert.Contains(_log.Messages(LogType.Error), m => m.Contains("f07.ab", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void InitRes_of_an_empty_set_reports_nothing_to_copy_and_completes()
     {
         Write(_package, MResourceModule.ResConfig, Config("1.0.0.1"));

@@ -77,6 +77,8 @@ public sealed class TextUtilityTextTests
     [Fact]
     public void Patterns_from_caller_text_cannot_hang_the_caller()
     {
+        // The engine turns the identical branches into one, leaving quadratic work over the input:
+        // long enough that it outlasts the timeout on any machine, however fast or loaded.
         var hostile = new string('a', 50_000);
         Assert.Throws<System.Text.RegularExpressions.RegexMatchTimeoutException>(() => TextUtility.ReplaceStrUseSC(hostile, ["(a|a)+b"]));
     }

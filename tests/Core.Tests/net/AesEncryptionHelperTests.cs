@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Core.Tests.Core;
 using Frame.Game.Services.NetPacket;
 
@@ -45,7 +46,53 @@ public sealed class AesEncryptionHelperTests
         Assert.Contains(encrypt ? "AESEncrypt exception!" : "AESDecrypt exception!", log.Infos);
     }
 
+    [Theory]
+    [InlineData(40, -1)]
+    [InlineData(40, 20)]
+    [InlineData(16, -1)]
+    [InlineData(0, -1)]
+    [InlineData(100, 95)]
+    public void Damaged_cipher_text_yields_what_a_decrypting_stream_delivers(int plainLength, int flippedByte)
+    {
+        var cipher = new AesEncryptionHelper("0123456789abcdef", "fedcba9876543210");
+        var encrypted = cipher.AESEncrypt(Enumerable.Range(0, plainLength).Select(i => (byte)i).ToArray())!;
+        encrypted[flippedByte < 0 ? encrypted.Length - 1 : flippedByte] ^= 0x5A;
+        foreach (var length in new[] { encrypted.Length, encrypted.Length - 3 })
+        {
+            var damaged = encrypted[..length];
+            using var log = new CoreLogCapture();
+
+            Assert.Equal(StreamDecrypt(cipher, damaged), cipher.AESDecrypt(damaged));
+        }
+    }
+
     [Fact]
     public void Keys_of_the_wrong_size_are_refused() =>
         Assert.Throws<ArgumentException>(() => new AesEncryptionHelper("short", "fedcba9876543210"));
+
+    /// <summary>Decryption through a crypto stream, which keeps back the last block until it is unpadded.</summary>
+    private static byte[] StreamDecrypt(AesEncryptionHelper cipher, byte[] data)
+    {
+        using var aes = Aes.Create();
+        aes.Key = cipher.PbKey;
+        aes.IV = cipher.PbIV;
+        using var output = new MemoryStream();
+        var stream = new CryptoStream(output, aes.CreateDecryptor(), CryptoStreamMode.Write, leaveOpen: true);
+        try
+        {
+            stream.Write(data);
+            stream.FlushFinalBlock();
+        }
+        catch (CryptographicException)
+        {
+        }
+        try
+        {
+            stream.Dispose();
+        }
+        catch (CryptographicException)
+        {
+        }
+        return output.ToArray();
+    }
 }

@@ -11,7 +11,10 @@ internal static class AesCbcCipher
 /// <summary>A cipher whose results the test chooses.</summary>
 internal sealed class FixedCipher(Func<byte[], byte[]?> encrypt, Func<byte[], byte[]?> decrypt) : IPayloadCipher
 {
-    public byte[]? AESEncrypt(byte[] srcData) => encrypt(srcData);
+    public int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination) => Deliver(encrypt(plain.ToArray()), destination);
 
-    public byte[]? AESDecrypt(byte[] srcData) => decrypt(srcData);
+    public int Decrypt(ReadOnlySpan<byte> cipherText, Span<byte> destination) => Deliver(decrypt(cipherText.ToArray()), destination);
+
+    private static int Deliver(byte[]? result, Span<byte> destination) =>
+        result is null || !result.AsSpan().TryCopyTo(destination) ? -1 : result.Length;
 }

@@ -2,8 +2,8 @@ namespace Desktop.Tests.Game;
 
 /// <summary>
 /// A data folder for one run of the game against its embedded servers, with a configuration
-/// override that keeps the run short: bots join at once and think only briefly, the scripts play
-/// by themselves and quit after one round.
+/// override that keeps the run short and the same each time: bots join at once and think only
+/// briefly, the walls are seeded, the scripts play by themselves and quit after one round.
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
@@ -18,6 +18,7 @@ internal sealed class GameRun : IDisposable
             BotActionDelay = {botActionDelay.ToString(System.Globalization.CultureInfo.InvariantCulture)}
             TurnTimeout = 10
             ClaimTimeout = 5
+            WallSeed = 1
 
             [Mirel.Game]
             AutoPlayRounds = 1

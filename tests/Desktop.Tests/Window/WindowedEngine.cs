@@ -18,7 +18,7 @@ internal sealed class WindowedEngine : IDisposable
 
     public WindowedEngine(int width, int height)
     {
-        Window = new RaylibWindow(width, height, "Desktop tests");
+        Window = new RaylibWindow(width, height, "Desktop tests", multisample: true);
         Renderer = new RaylibRenderer();
         Loop = EngineLoop.Create(new EngineOptions { DataDirectory = _dataDirectory }, new EngineBackends(Window, Renderer, new RaylibInput()));
     }

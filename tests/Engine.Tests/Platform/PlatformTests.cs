@@ -41,4 +41,16 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal([QualitySettings.names.Count - 1, 1], changes);
         Assert.Equal("Null Device", SystemInfo.graphicsDeviceName);
     }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 2, 0)]
+    [InlineData("softpipe", 2, 0)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", 3, 4)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 3, 4)]
+    public void The_starting_level_follows_the_graphics_device_and_decides_the_multisampling(string device, int level, int samples)
+    {
+        Assert.Equal(level, QualitySettings.DefaultLevelFor(device));
+        QualitySettings.SetQualityLevel(QualitySettings.DefaultLevelFor(device));
+        Assert.Equal(samples, QualitySettings.antiAliasing);
+    }
 }

@@ -30,11 +30,14 @@ public sealed class HostTypeRegistry
 
     public bool Contains(Type type) => _types.Contains(type);
 
-    /// <summary>The dotted name scripts reach a top-level type under: the one it was registered with, else its full name.</summary>
+    /// <summary>
+    /// The dotted name scripts reach a top-level type under: the one it was registered with, else
+    /// its namespace and name (a closed generic type by its generic name, "System.Action`1").
+    /// </summary>
     public string ScriptNameOf(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return _scriptNames.GetValueOrDefault(type) ?? type.FullName!;
+        return _scriptNames.GetValueOrDefault(type) ?? (type.Namespace is { } ns ? ns + "." + type.Name : type.Name);
     }
 
     /// <summary>Registers a top-level type that scripts reach as CS.<paramref name="scriptName"/> ("Ns.Name") instead of under its own name.</summary>

@@ -6,7 +6,13 @@ namespace Ostrand.Binding;
 /// <summary>The target of delegates made from Lua functions: errors are logged, never thrown.</summary>
 internal sealed class LuaCallback(LuaFunctionRef function)
 {
-    public void Run(object?[] arguments) => function.TryInvoke(arguments, out _);
+    /// <summary>The Lua function the delegates call.</summary>
+    public LuaFunctionRef Function => function;
+
+    /// <summary>The call of an <see cref="Action"/>: no arguments, no result.</summary>
+    public void Run() => function.TryCall();
+
+    public void Run(object?[] arguments) => function.TryCall(arguments);
 
     public T? Call<T>(object?[] arguments)
     {

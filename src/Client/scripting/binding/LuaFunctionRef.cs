@@ -52,6 +52,17 @@ public sealed class LuaFunctionRef : LuaRef
         return call.Invoke();
     }
 
+    /// <summary>Calls with NLua's conversions of the arguments, no result taken; an error is logged and reported as false.</summary>
+    internal bool TryCall(object?[] arguments)
+    {
+        if (!IsAlive)
+        {
+            return false;
+        }
+        var call = Begin(arguments);
+        return call.Invoke();
+    }
+
     /// <summary>Calls with NLua's conversions of the arguments and first result; an error is logged and reported as false.</summary>
     internal bool TryInvoke(object?[] arguments, out object? result)
     {
@@ -60,12 +71,18 @@ public sealed class LuaFunctionRef : LuaRef
         {
             return false;
         }
+        var call = Begin(arguments);
+        return call.Invoke(out result);
+    }
+
+    private LuaCall Begin(object?[] arguments)
+    {
         var call = Begin();
         foreach (var argument in arguments)
         {
             call.PushObject(argument);
         }
-        return call.Invoke(out result);
+        return call;
     }
 
     /// <summary>

@@ -4,6 +4,20 @@ namespace Ostrand.Binding;
 
 public sealed partial class LuaHost
 {
+    private LuaUpdateDispatcher? _updates;
+
+    /// <summary>The dispatcher of this state's per-frame Lua updates (made on first use).</summary>
+    public LuaUpdateDispatcher Updates => _updates ??= CreateUpdates();
+
+    /// <summary>
+    /// The live Lua function behind <paramref name="callback"/> when it is a single <see cref="Action"/>
+    /// a state made from a script function (<c>util.action</c>), else null.
+    /// </summary>
+    public static LuaFunctionRef? ScriptFunctionOf(Action? callback) =>
+        callback is { HasSingleTarget: true, Target: LuaCallback target } && target.Function is { IsAlive: true } function
+            ? function
+            : null;
+
     /// <summary>enumerator(co): the IEnumerator that resumes the coroutine once per fiber step.</summary>
     private int MakeEnumerator(KeraLua.Lua state)
     {
@@ -42,6 +56,16 @@ public sealed partial class LuaHost
         var function = new LuaFunctionRef(this, state.Ref(LuaRegistry.Index));
         PushObject(state, LuaDelegateFactory.Create(type, new LuaCallback(function)));
         return 1;
+    }
+
+    private LuaUpdateDispatcher CreateUpdates()
+    {
+        ThrowIfDisposed();
+        RunBuiltin("host/updates.lua", 0, 3);
+        var failed = _state.Ref(LuaRegistry.Index);
+        var run = _state.Ref(LuaRegistry.Index);
+        var slots = _state.Ref(LuaRegistry.Index);
+        return new LuaUpdateDispatcher(this, slots, run, failed);
     }
 
     /// <summary>

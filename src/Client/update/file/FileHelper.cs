@@ -23,6 +23,9 @@ public static partial class FileHelper
     /// <summary>How often a failed write inside a step sequence is tried again.</summary>
     public const int WriteRetries = 3;
 
+    /// <summary>Seconds between the attempts to write a copied file.</summary>
+    private const float CopyRetryPause = 0.1f;
+
     /// <summary>Largest file <see cref="ReadFile"/> reads, in bytes.</summary>
     public const long MaxReadBytes = MResourceModule.MaxReadBytes;
 
@@ -48,7 +51,33 @@ public static partial class FileHelper
             yield break;
         }
         var bytes = reader.bytes;
-        yield return WriteRetrying(() => WriteFile(bytes, target), 0.1f, target, new StrongBox<bool>());
+        yield return WriteRetrying(() => WriteFile(bytes, target), CopyRetryPause, target, new StrongBox<bool>());
+    }
+
+    /// <summary>
+    /// <see cref="CopyToDataPath"/> done within the calling frame where it can be: the packaged file is
+    /// read and written at once. Null when the copy has ended (also when the name was refused);
+    /// otherwise the step sequence that finishes it, for a packaged file that cannot be read directly
+    /// (the stepwise copy reads and reports it) or a write to try again after a pause.
+    /// </summary>
+    public static IEnumerator? CopyToDataPathNow(string name)
+    {
+        var target = ContainedPath.Resolve(MResourceModule.DocumentResourcesPathWithoutFileProtocol, name);
+        if (target is null)
+        {
+            Log.Error("FileHelper.CopyToDataPath refused a file name that leaves the data directory: {0}", name);
+            return null;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = MResourceModule.LoadSyncFromStreamingAssets(name);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return CopyToDataPath(name);
+        }
+        return WriteFile(bytes, target) ? null : RetryAfterPause(bytes, target);
     }
 
     /// <summary>Replaces the file with <paramref name="pReadByte"/>, creating its folder; false after logging the error.</summary>
@@ -244,6 +273,13 @@ public static partial class FileHelper
         {
             AddFiles(sub, files);
         }
+    }
+
+    /// <summary>The writes of a copied file after its first attempt failed: a pause, then <see cref="WriteRetrying"/>.</summary>
+    private static IEnumerator RetryAfterPause(byte[] bytes, string target)
+    {
+        yield return new WaitForSeconds(CopyRetryPause);
+        yield return WriteRetrying(() => WriteFile(bytes, target), CopyRetryPause, target, new StrongBox<bool>());
     }
 
     /// <summary>Runs <paramref name="write"/>; after a failure waits <paramref name="pause"/> seconds and tries again, at most <see cref="WriteRetries"/> times.</summary>
