@@ -13,6 +13,7 @@ using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
 using Frame.Game.Utility;
 using Mirel;
+using Mirel.SceneFx;
 using Widgets;
 using Widgets.Controls;
 using Widgets.Events;
@@ -125,5 +126,12 @@ public static class ScriptHostTypes
         typeof(ShareUtils), typeof(CaptureScreen), typeof(WidgetWebView), typeof(WebViewObject),
     ];
 
-    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Update, .. Resources, .. Windows, .. Game, .. Utilities, .. Scripting, .. Sdk];
+    /// <summary>Scene and effect components: table shadows, sprite text, the scripted button, the lightning line, font switch, colour tween, template lightmaps.</summary>
+    public static IReadOnlyList<Type> SceneFx { get; } =
+    [
+        typeof(ShadowCanvas), typeof(ImageText), typeof(Button4Color), typeof(EType), typeof(LineBone), typeof(ChangeFont),
+        typeof(EngineUITweenColor), typeof(TemplateLightmapData), typeof(RendererInfo),
+    ];
+
+    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Update, .. Resources, .. Windows, .. Game, .. Utilities, .. Scripting, .. Sdk, .. SceneFx];
 }
