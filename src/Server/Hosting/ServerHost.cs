@@ -123,7 +123,9 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton(options.Game);
         services.AddSingleton(endpoints);
 
-        var builder = new PacketBuilder(new AesEncryptionHelper(options.AesKey, options.AesIV));
+        var cipher = new ServerPayloadCipher(options.AesKey, options.AesIV);
+        services.AddSingleton(cipher);
+        var builder = new PacketBuilder(cipher);
         services.AddSingleton(new FrameReader(builder, options.Connection.MaxFrameSize));
         services.AddSingleton(new FrameWriter(builder));
         services.AddSingleton<PacketConnectionFactory>();
