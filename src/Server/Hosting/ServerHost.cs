@@ -41,6 +41,7 @@ public sealed class ServerHost : IAsyncDisposable
     /// process's signals; <paramref name="time"/> is the clock of its tables and limits.
     /// </summary>
     /// <exception cref="ArgumentException">A setting is wrong; the message names each one.</exception>
+    /// <exception cref="IOException">An endpoint cannot listen (its port is in use); the message names it.</exception>
     public static async Task<ServerHost> StartAsync(
         ServerOptions options,
         Action<ILoggingBuilder>? configureLogging = null,
@@ -96,6 +97,11 @@ public sealed class ServerHost : IAsyncDisposable
         {
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
+        catch (IOException e) when (e.InnerException is AddressInUseException)
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw new IOException(PortInUse(options, e), e);
+        }
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
@@ -103,6 +109,16 @@ public sealed class ServerHost : IAsyncDisposable
         }
         endpoints.SetBound(listeners[0].IPEndPoint!.Port, listeners[1].IPEndPoint!.Port, listeners[2].IPEndPoint!.Port, listeners[3].IPEndPoint!.Port);
         return new ServerHost(app, endpoints);
+    }
+
+    /// <summary>"The login endpoint cannot listen on 127.0.0.1:7101: the port is in use." (Kestrel's own text names raw TCP ports as http://.)</summary>
+    private static string PortInUse(ServerOptions options, IOException e)
+    {
+        var ports = new[] { ("login", options.LoginPort), ("lobby", options.LobbyPort), ("game", options.GamePort), ("files", options.FilesPort) };
+        var endpoint = ports.FirstOrDefault(p => p.Item2 != 0 && e.Message.Contains(FormattableString.Invariant($":{p.Item2}:"), StringComparison.Ordinal));
+        return endpoint.Item1 is null
+            ? $"An endpoint cannot listen on {options.ListenAddress}: a port is in use."
+            : FormattableString.Invariant($"The {endpoint.Item1} endpoint cannot listen on {options.ListenAddress}:{endpoint.Item2}: the port is in use.");
     }
 
     /// <summary>Completes when the host has been told to stop (the process's signals, for the standalone server).</summary>

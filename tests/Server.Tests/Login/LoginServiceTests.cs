@@ -91,6 +91,20 @@ public sealed class LoginServiceTests : IDisposable
         Assert.Equal((int)ResultCode.ResultInvalidRequest, shortPassword.Result);
     }
 
+    [Theory]
+    [InlineData("evil\u202Etxt.exe", false)]
+    [InlineData("Bo\u200Bb", false)]
+    [InlineData("\uFEFFCat", false)]
+    [InlineData("Dan\u2066ny", false)]
+    [InlineData("Ed\u200Dd", false)]
+    [InlineData("小明 Ming", true)]
+    public async Task Nicknames_with_format_characters_are_refused(string nickname, bool accepted)
+    {
+        var reply = await _service.RegisterAsync(new RegisterRequest { Account = "nick" + nickname.Length, Password = "secret1", Nickname = nickname }, Address, CancellationToken.None);
+
+        Assert.Equal(accepted ? (int)ResultCode.ResultOk : (int)ResultCode.ResultInvalidRequest, reply.Result);
+    }
+
     [Fact]
     public async Task After_too_many_failures_an_account_is_refused_even_with_its_password_until_the_window_ends()
     {
