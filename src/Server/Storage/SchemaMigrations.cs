@@ -10,9 +10,9 @@ namespace Server.Storage;
 /// </summary>
 internal static class SchemaMigrations
 {
-    private static readonly string[] _steps =
+    private static readonly Action<SqliteCommand>[] _steps =
     [
-        """
+        Sql("""
         CREATE TABLE players (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             nickname TEXT NOT NULL,
@@ -45,7 +45,8 @@ internal static class SchemaMigrations
             score_delta INTEGER NOT NULL,
             PRIMARY KEY (round_id, seat));
         CREATE INDEX round_seats_player ON round_seats(player_id);
-        """,
+        """),
+        HashGuestDevices,
     ];
 
     /// <summary>The version a fully migrated database has.</summary>
@@ -70,8 +71,7 @@ internal static class SchemaMigrations
         {
             using var command = connection.CreateCommand();
             command.Transaction = transaction;
-            command.CommandText = _steps[step];
-            command.ExecuteNonQuery();
+            _steps[step](command);
         }
         using (var setVersion = connection.CreateCommand())
         {
@@ -81,6 +81,35 @@ internal static class SchemaMigrations
             setVersion.ExecuteNonQuery();
         }
         transaction.Commit();
+    }
+
+    private static Action<SqliteCommand> Sql(string text) => command =>
+    {
+        command.CommandText = text;
+        command.ExecuteNonQuery();
+    };
+
+    /// <summary>Guest device ids are the guests' credentials: the column keeps their digests instead (<see cref="GuestKey.Of"/>).</summary>
+    private static void HashGuestDevices(SqliteCommand command)
+    {
+        command.CommandText = "SELECT id, guest_device FROM players WHERE guest_device IS NOT NULL";
+        var guests = new List<(long Id, string Device)>();
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                guests.Add((reader.GetInt64(0), reader.GetString(1)));
+            }
+        }
+        command.CommandText = "UPDATE players SET guest_device = $key WHERE id = $id";
+        var key = command.Parameters.Add("$key", SqliteType.Text);
+        var id = command.Parameters.Add("$id", SqliteType.Integer);
+        foreach (var guest in guests)
+        {
+            key.Value = GuestKey.Of(guest.Device);
+            id.Value = guest.Id;
+            command.ExecuteNonQuery();
+        }
     }
 
     public static int ReadVersion(SqliteConnection connection)

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Microsoft.Data.Sqlite;
 using Server.Storage;
 
@@ -33,6 +34,53 @@ public sealed class SqliteAccountStoreTests : IDisposable
         Assert.True(first.IsGuest);
         Assert.Equal($"Guest{first.Id}", first.Nickname);
         Assert.Equal((0L, 0, 0), (first.Score, first.RoundsPlayed, first.RoundsWon));
+    }
+
+    [Fact]
+    [UnsupportedOSPlatform("windows")]
+    public async Task A_guest_s_device_id_is_kept_only_as_its_digest_in_a_file_only_its_owner_reads()
+    {
+        const string Device = "device-credential-0123456789";
+        var guest = await _store.GetOrCreateGuestAsync(Device, CancellationToken.None);
+        _store.Dispose();
+
+        var file = Path.Combine(_folder.Path, SqliteAccountStore.FileName);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        Assert.DoesNotContain(Directory.GetFiles(_folder.Path), f => File.ReadAllText(f).Contains(Device, StringComparison.Ordinal));
+        Assert.Equal(GuestKey.Of(Device), Query("SELECT guest_device FROM players WHERE id = " + guest.Id));
+        using var reopened = new SqliteAccountStore(_folder.Path, TimeProvider.System);
+        Assert.Equal(guest.Id, (await reopened.GetOrCreateGuestAsync(Device, CancellationToken.None)).Id);
+    }
+
+    [Fact]
+    [UnsupportedOSPlatform("windows")]
+    public async Task A_database_with_plain_device_ids_keeps_its_guests_and_loses_the_plain_text()
+    {
+        _store.Dispose();
+        using var folder = new TempDirectory();
+        var file = Path.Combine(folder.Path, SqliteAccountStore.FileName);
+        using (var connection = new SqliteConnection($"Data Source={file}"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = FirstSchema + """
+                INSERT INTO players (id, nickname, guest_device, created_at) VALUES (5, 'Guest5', 'old-phone', 0);
+                INSERT INTO scores (player_id) VALUES (5);
+                PRAGMA user_version = 1;
+                """;
+            command.ExecuteNonQuery();
+        }
+        File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100);
+
+        using var store = new SqliteAccountStore(folder.Path, TimeProvider.System);
+
+        Assert.Equal(5, (await store.GetOrCreateGuestAsync("old-phone", CancellationToken.None)).Id);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        using var check = new SqliteConnection($"Data Source={file}");
+        check.Open();
+        using var read = check.CreateCommand();
+        read.CommandText = "SELECT guest_device FROM players WHERE id = 5";
+        Assert.Equal(GuestKey.Of("old-phone"), read.ExecuteScalar());
     }
 
     [Fact]
@@ -107,6 +155,26 @@ public sealed class SqliteAccountStoreTests : IDisposable
 
         Assert.Equal(guest, await _store.GetOrCreateGuestAsync(Device, CancellationToken.None));
         Assert.NotNull(await _store.FindPlayerAsync(guest.Id, CancellationToken.None));
+    }
+
+    /// <summary>The tables of the first schema version, as databases of earlier servers have them.</summary>
+    private const string FirstSchema = """
+        CREATE TABLE players (id INTEGER PRIMARY KEY AUTOINCREMENT, nickname TEXT NOT NULL, guest_device TEXT UNIQUE, created_at INTEGER NOT NULL);
+        CREATE TABLE credentials (player_id INTEGER PRIMARY KEY REFERENCES players(id), account TEXT NOT NULL UNIQUE COLLATE NOCASE, salt BLOB NOT NULL, hash BLOB NOT NULL, iterations INTEGER NOT NULL);
+        CREATE TABLE scores (player_id INTEGER PRIMARY KEY REFERENCES players(id), score INTEGER NOT NULL DEFAULT 0, rounds_played INTEGER NOT NULL DEFAULT 0, rounds_won INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE rounds (id INTEGER PRIMARY KEY AUTOINCREMENT, table_id INTEGER NOT NULL, rule_set TEXT NOT NULL, round_number INTEGER NOT NULL, finished_at INTEGER NOT NULL, outcome TEXT NOT NULL, hu_type INTEGER NOT NULL, points INTEGER NOT NULL);
+        CREATE TABLE round_seats (round_id INTEGER NOT NULL REFERENCES rounds(id), seat INTEGER NOT NULL, player_id INTEGER REFERENCES players(id), score_delta INTEGER NOT NULL, PRIMARY KEY (round_id, seat));
+        CREATE INDEX round_seats_player ON round_seats(player_id);
+
+        """;
+
+    private string? Query(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(_folder.Path, SqliteAccountStore.FileName)}");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar() as string;
     }
 
     private static (long, int, int) Stats(PlayerRecord? player) => (player!.Score, player.RoundsPlayed, player.RoundsWon);
