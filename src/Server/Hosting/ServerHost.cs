@@ -20,8 +20,6 @@ namespace Server.Hosting;
 /// </summary>
 public sealed class ServerHost : IAsyncDisposable
 {
-    private const int TrackedTokens = 200_000;
-
     private readonly WebApplication _app;
 
     private ServerHost(WebApplication app, ServerEndpoints endpoints)
@@ -147,12 +145,12 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton<PacketConnectionFactory>();
 
         services.AddSingleton<IAccountStore>(provider => new SqliteAccountStore(options.DataDirectory, provider.GetRequiredService<TimeProvider>()));
-        services.AddSingleton(_ => new PasswordHasher(options.Login.Pbkdf2Iterations));
+        services.AddSingleton(_ => new PasswordHasher(options.Login.Pbkdf2Iterations, options.Login.RegistrationHashSlots, options.Login.RegistrationHashQueue));
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton(provider => new TokenBook<long>(
-            provider.GetRequiredService<TimeProvider>(), options.Login.SessionTokenLifetime, TrackedTokens));
+            provider.GetRequiredService<TimeProvider>(), options.Login.SessionTokenLifetime, options.Login.MaxSessionTokens));
         services.AddSingleton(provider => new TokenBook<SeatTicket>(
-            provider.GetRequiredService<TimeProvider>(), options.Game.TicketLifetime, TrackedTokens));
+            provider.GetRequiredService<TimeProvider>(), options.Game.TicketLifetime, options.Game.MaxTickets));
         services.AddSingleton<LoginService>();
         services.AddSingleton<TableDirectory>();
         services.AddSingleton<Matchmaker>();

@@ -52,8 +52,12 @@ public static class ServerOptionsValidator
         {
             problems.Add("Connection.MessagesPerSecond, MessageBurst and OutboundQueueLimit must be positive.");
         }
-        if (options.Login.Pbkdf2Iterations < 1 || options.Login.FailuresPerAccount < 1 || options.Login.FailuresPerAddress < 1
-            || options.Login.FailureWindow <= TimeSpan.Zero || options.Login.SessionTokenLifetime <= TimeSpan.Zero)
+        var login = options.Login;
+        if (login.Pbkdf2Iterations < 1 || login.FailuresPerAccountAndAddress < 1 || login.FailuresPerAccount < 1 || login.FailuresPerAddress < 1
+            || login.FailureWindow <= TimeSpan.Zero || login.AccountSlowdown < TimeSpan.Zero || login.SessionTokenLifetime <= TimeSpan.Zero
+            || login.MaxSessionTokens < 1 || login.GuestLoginsPerAddress < 1 || login.GuestLoginWindow <= TimeSpan.Zero
+            || login.RegistrationsPerAddress < 1 || login.RegistrationWindow <= TimeSpan.Zero
+            || login.RegistrationHashSlots < 1 || login.RegistrationHashQueue < 0)
         {
             problems.Add("Login settings must be positive.");
         }
@@ -62,6 +66,10 @@ public static class ServerOptionsValidator
         if (spans.Any(s => s < TimeSpan.Zero) || game.TicketLifetime <= TimeSpan.Zero)
         {
             problems.Add("Game delays and time-outs must not be negative, and TicketLifetime must be positive.");
+        }
+        if (game.MaxTickets < 1 || game.RejoinsPerAddress < 1 || game.RejoinWindow <= TimeSpan.Zero)
+        {
+            problems.Add("Game.MaxTickets, RejoinsPerAddress and RejoinWindow must be positive.");
         }
         return problems;
     }
