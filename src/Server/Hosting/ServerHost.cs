@@ -2,6 +2,7 @@ using System.Net;
 using Frame.Game.Services.NetPacket;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Server.Connections;
 using Server.Files;
 using Server.Game;
@@ -80,13 +81,17 @@ public sealed class ServerHost : IAsyncDisposable
 
         var listeners = new ListenOptions[4];
         var address = IPAddress.Parse(options.ListenAddress);
+        // Past this many unread bytes the transport stops reading the socket: a sender that is slowed
+        // down waits in its own TCP window, not in the server's memory.
+        builder.Services.Configure<SocketTransportOptions>(sockets => sockets.MaxReadBufferSize = options.Connection.ReceiveBufferLimit);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Listen(address, options.LoginPort, l => (listeners[0] = l).UseConnectionHandler<LoginConnectionHandler>());
-            kestrel.Listen(address, options.LobbyPort, l => (listeners[1] = l).UseConnectionHandler<LobbyConnectionHandler>());
-            kestrel.Listen(address, options.GamePort, l => (listeners[2] = l).UseConnectionHandler<GameConnectionHandler>());
-            kestrel.Listen(address, options.FilesPort, l => (listeners[3] = l).Protocols = HttpProtocols.Http1);
+            kestrel.Limits.MaxRequestBufferSize = options.Connection.ReceiveBufferLimit;
+            kestrel.Listen(address, options.LoginPort, l => Gated(listeners[0] = l, "login").UseConnectionHandler<LoginConnectionHandler>());
+            kestrel.Listen(address, options.LobbyPort, l => Gated(listeners[1] = l, "lobby").UseConnectionHandler<LobbyConnectionHandler>());
+            kestrel.Listen(address, options.GamePort, l => Gated(listeners[2] = l, "game").UseConnectionHandler<GameConnectionHandler>());
+            kestrel.Listen(address, options.FilesPort, l => Gated(listeners[3] = l, "files").Protocols = HttpProtocols.Http1);
         });
 
         var app = builder.Build();
@@ -107,6 +112,17 @@ public sealed class ServerHost : IAsyncDisposable
         }
         endpoints.SetBound(listeners[0].IPEndPoint!.Port, listeners[1].IPEndPoint!.Port, listeners[2].IPEndPoint!.Port, listeners[3].IPEndPoint!.Port);
         return new ServerHost(app, endpoints);
+    }
+
+    /// <summary>Puts the host's <see cref="ConnectionGate"/> in front of everything else on the listener.</summary>
+    private static ListenOptions Gated(ListenOptions listener, string endpoint)
+    {
+        listener.Use(next =>
+        {
+            var gate = listener.ApplicationServices.GetRequiredService<ConnectionGate>();
+            return context => gate.RunAsync(context, endpoint, next);
+        });
+        return listener;
     }
 
     /// <summary>"The login endpoint cannot listen on 127.0.0.1:7101: the port is in use." (Kestrel's own text names raw TCP ports as http://.)</summary>
@@ -143,6 +159,7 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton(new FrameReader(builder, options.Connection.MaxFrameSize));
         services.AddSingleton(new FrameWriter(builder));
         services.AddSingleton<PacketConnectionFactory>();
+        services.AddSingleton<ConnectionGate>();
 
         services.AddSingleton<IAccountStore>(provider => new SqliteAccountStore(options.DataDirectory, provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton(_ => new PasswordHasher(options.Login.Pbkdf2Iterations, options.Login.RegistrationHashSlots, options.Login.RegistrationHashQueue));

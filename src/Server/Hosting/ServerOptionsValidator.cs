@@ -52,6 +52,15 @@ public static class ServerOptionsValidator
         {
             problems.Add("Connection.MessagesPerSecond, MessageBurst and OutboundQueueLimit must be positive.");
         }
+        if (connection.MaxConnections < 1 || connection.MaxConnectionsPerAddress < 1 || connection.LoginTimeout <= TimeSpan.Zero)
+        {
+            problems.Add("Connection.MaxConnections, MaxConnectionsPerAddress and LoginTimeout must be positive.");
+        }
+        // The transport stops reading at the receive limit: a whole packet must fit below it, twice over.
+        if (connection.ReceiveBufferLimit < 2 * connection.MaxFrameSize || connection.OutboundBufferLimit < connection.MaxFrameSize)
+        {
+            problems.Add("Connection.ReceiveBufferLimit must hold two packets of MaxFrameSize and OutboundBufferLimit one.");
+        }
         var login = options.Login;
         if (login.Pbkdf2Iterations < 1 || login.FailuresPerAccountAndAddress < 1 || login.FailuresPerAccount < 1 || login.FailuresPerAddress < 1
             || login.FailureWindow <= TimeSpan.Zero || login.AccountSlowdown < TimeSpan.Zero || login.SessionTokenLifetime <= TimeSpan.Zero

@@ -13,6 +13,9 @@ public sealed class LobbySession(IMessageSink link, LobbyService service, string
 {
     private PlayerRecord? _player;
 
+    /// <summary>After entering the lobby.</summary>
+    public bool IsAuthenticated => _player is not null;
+
     public async ValueTask HandleAsync(IMessage message, CancellationToken cancellationToken)
     {
         if (message is EnterLobbyRequest enter)

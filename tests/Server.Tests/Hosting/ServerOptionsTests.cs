@@ -23,6 +23,11 @@ public class ServerOptionsTests
         { "MaxFrameSize", o => o.Connection.MaxFrameSize = 20_000 },
         { "DataDirectory", o => o.DataDirectory = " " },
         { "Game delays", o => o.Game.TurnTimeout = TimeSpan.FromSeconds(-1) },
+        { "ReceiveBufferLimit", o => o.Connection.ReceiveBufferLimit = 20_000 },
+        { "MaxConnectionsPerAddress", o => o.Connection.MaxConnectionsPerAddress = 0 },
+        { "LoginTimeout", o => o.Connection.LoginTimeout = TimeSpan.Zero },
+        { "Login settings", o => o.Login.RegistrationHashSlots = 0 },
+        { "RejoinsPerAddress", o => o.Game.RejoinsPerAddress = 0 },
     };
 
     [Theory]
