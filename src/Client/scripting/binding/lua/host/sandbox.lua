@@ -6,6 +6,8 @@
 --   searcher, builtin             the host's script loaders and the layer's own modules
 --   privileged                    what the layer's own modules may use (debug, clock, ...)
 --   types                         { { assembly, fullName, namespace path parts..., name }, ... }
+--   members, is_of                { { type's fullName, member, replacement's fullName or false }, ... }
+--                                 and is_of(target, i): whether target is of member i's type
 local S = ...
 
 local registry = debug.getregistry()
@@ -14,11 +16,29 @@ local guard, barrier, blocked = S.guard, S.barrier, S.blocked
 local error, tostring, type, select, rawget, rawset, pairs, ipairs = error, tostring, type, select, rawget, rawset, pairs, ipairs
 local luanet = luanet
 
+-- Members hidden from scripts or replaced by a script-facing form, by member name:
+-- special[name] = { { i = index into S.members, value = replacement or false }, ... }, filled
+-- once the replacement types are imported (below).
+local special = {}
+local is_of = S.is_of
+
 local function guarded_index(raw, level)
     local call = guard(barrier(raw))
     return function(target, key)
         if blocked[key] then
             error("member '" .. tostring(key) .. "' is not reachable from scripts", level)
+        end
+        local entries = special[key]
+        if entries ~= nil then
+            for i = 1, #entries do
+                local entry = entries[i]
+                if is_of(target, entry.i) then
+                    if entry.value == false then
+                        error("member '" .. tostring(key) .. "' of " .. S.members[entry.i][1] .. " is not reachable from scripts", level)
+                    end
+                    return entry.value
+                end
+            end
         end
         return call(target, key)
     end
@@ -27,6 +47,7 @@ end
 -- NLua's metatables: class proxies, method wrappers, base access. Every entry into NLua goes
 -- through a barrier (a protected call entered from C#) that also refuses reflection results.
 local class_mt = registry.luaNet_class
+local raw_class_index = class_mt.__index
 class_mt.__index = guarded_index(class_mt.__index, 2)
 class_mt.__call = guard(barrier(class_mt.__call))
 local function_mt = registry.luaNet_function
@@ -96,6 +117,16 @@ do
     end
 end
 _G.CS = CS
+
+for i, member in ipairs(S.members) do
+    local value = false
+    if member[3] then
+        value = raw_class_index(luanet.import_type(member[3]), member[2])
+    end
+    local entries = special[member[2]] or {}
+    entries[#entries + 1] = { i = i, value = value }
+    special[member[2]] = entries
+end
 
 -- Protected calls are entered from C#, so an error or a yield that skips managed frames always
 -- lands in a call the runtime can return through.
