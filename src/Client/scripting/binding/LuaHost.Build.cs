@@ -135,6 +135,23 @@ public sealed partial class LuaHost
         Field("members");
         PushGuarded(IsOfMemberType);
         Field("is_of");
+        PushHostFunction(OverBudget);
+        Field("over_budget");
+        _state.PushCClosure(_countHook, 0);
+        Field("count_hook");
+        _state.PushInteger(ScriptLimits.HookInterval);
+        Field("hook_interval");
+        _state.CreateTable(0, 0);
+        _state.CreateTable(0, 1);
+        LuaApi.PushText(_state, "k");
+        _state.SetField(-2, "__mode");
+        _state.SetMetaTable(-2);
+        _state.PushCopy(-1);
+        _trackedRef = _state.Ref(LuaRegistry.Index);
+        Field("tracked");
+        _state.CreateTable(0, 4);
+        AddStringFunctions();
+        Field("strings");
         RunBuiltin("host/sandbox.lua", 1, 1);
         _protectRef = _state.Ref(LuaRegistry.Index);
     }

@@ -8,6 +8,10 @@
 --   types                         { { assembly, fullName, namespace path parts..., name }, ... }
 --   members, is_of                { { type's fullName, member, replacement's fullName or false }, ... }
 --                                 and is_of(target, i): whether target is of member i's type
+--   count_hook, hook_interval,    the instruction budget: the host's answer every hook_interval
+--   over_budget                   instructions (nil, or the error to raise), and whether the
+--                                 running call from the host is past its budget
+--   tracked                       the weak table of Lua functions handed to NLua (host-kept)
 local S = ...
 
 local registry = debug.getregistry()
@@ -129,10 +133,24 @@ for i, member in ipairs(S.members) do
 end
 
 -- Protected calls are entered from C#, so an error or a yield that skips managed frames always
--- lands in a call the runtime can return through.
-local resume = S.resume
-pcall = S.pcall
-xpcall = S.xpcall
+-- lands in a call the runtime can return through. Past the instruction budget their failure is
+-- passed on: nothing a script catches lets it run on.
+local host_resume, host_pcall, host_xpcall, over_budget = S.resume, S.pcall, S.xpcall, S.over_budget
+local function pass_budget_error(ok, ...)
+    if not ok and over_budget() then
+        error((...), 0)
+    end
+    return ok, ...
+end
+local function resume(...)
+    return pass_budget_error(host_resume(...))
+end
+pcall = function(...)
+    return pass_budget_error(host_pcall(...))
+end
+xpcall = function(...)
+    return pass_budget_error(host_xpcall(...))
+end
 coroutine.resume = resume
 
 local function wrap_results(ok, ...)
@@ -181,6 +199,53 @@ package.loadlib = nil
 package.searchpath = nil
 package.path = ""
 package.cpath = ""
+
+-- Finalizers of script tables would run inside the collector, where no hook interrupts them.
+local raw_setmetatable = setmetatable
+setmetatable = function(t, mt)
+    if type(mt) == "table" and rawget(mt, "__gc") ~= nil then
+        error("__gc metamethods are not available to scripts", 2)
+    end
+    return raw_setmetatable(t, mt)
+end
+
+-- Strings share one metatable, the host's scripts' as much as the game's: scripts read it as
+-- false and cannot replace what it holds.
+rawgetmetatable("").__metatable = false
+
+-- The pattern functions of the host count their steps against the budget (the library's run in
+-- C, out of the hook's reach); string.rep of an empty string would loop in C without producing anything.
+for name, f in pairs(S.strings) do
+    string[name] = f
+end
+do
+    local rep = string.rep
+    string.rep = function(s, n, sep)
+        if s == "" and (sep == nil or sep == "") and type(n) == "number" then
+            return rep(s, n > 0 and 1 or 0, sep)
+        end
+        return rep(s, n, sep)
+    end
+end
+
+-- The instruction budget: every hook_interval instructions the host is asked; its answer is raised
+-- here. A new coroutine inherits the count but not the Lua function of a hook, so it gets its own.
+do
+    local count_hook, interval, sethook = S.count_hook, S.hook_interval, debug.sethook
+    local function budget()
+        local message = count_hook()
+        if message ~= nil then
+            error(message, 0)
+        end
+    end
+    sethook(budget, "", interval)
+    local raw_create = coroutine.create
+    coroutine.create = function(f)
+        local co = raw_create(f)
+        sethook(co, budget, "", interval)
+        return co
+    end
+end
 
 for _, name in ipairs({ "os", "io", "debug", "luanet" }) do
     package.loaded[name] = nil
