@@ -25,4 +25,7 @@ public abstract class OstrandGame : Behaviour, IAppEntry
         LuaModule = Mirel.LuaModule.Instance;
         AppEngine.New(SceneObject, this, CreateModules());
     }
+
+    /// <summary>The scripts' margins to their limits go into the log (docs/scripting.md keeps the figures).</summary>
+    protected override void OnApplicationQuit() => LuaModule?.ReportLimits();
 }

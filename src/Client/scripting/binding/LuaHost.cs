@@ -143,10 +143,27 @@ public sealed partial class LuaHost : IDisposable
         {
             return;
         }
+        ReportLimits("closed");
         IsDisposed = true;
         _lua.Dispose();
         _protobuf.Dispose();
         _limits.Dispose();
+    }
+
+    /// <summary>Logs how close the state's scripts came to the limits ("Lua state {when}: at most ... of ...").</summary>
+    internal void ReportLimits(string when)
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        Log.Info(
+            "Lua state {0}: at most {1} KiB held of a limit of {2} KiB, at most {3} instructions in one call from the host of a budget of {4}",
+            when,
+            _limits.PeakMemory / 1024,
+            _limits.MemoryLimit / 1024,
+            _limits.PeakInstructions,
+            _limits.InstructionBudget);
     }
 
     internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);

@@ -5,13 +5,14 @@ namespace Ostrand.Binding;
 
 /// <summary>
 /// The scripts' limits in section "Ostrand.Lua" of the configuration: <c>MemoryLimitMB</c> (the
-/// state's memory, 256 MiB unless set) and <c>InstructionBudget</c> (Lua instructions per call
-/// from the host, 200,000,000 unless set). A missing or non-positive value takes the default.
+/// state's memory, 64 MiB unless set) and <c>InstructionBudget</c> (Lua instructions per call
+/// from the host, 50,000,000 unless set: about a quarter of a second of a tight loop). A missing
+/// or non-positive value takes the default.
 /// </summary>
 public static class ScriptLimitSettings
 {
-    public const long DefaultMemoryLimit = 256L * 1024 * 1024;
-    public const long DefaultInstructionBudget = 200_000_000;
+    public const long DefaultMemoryLimit = 64L * 1024 * 1024;
+    public const long DefaultInstructionBudget = 50_000_000;
 
     private const string Section = "Ostrand.Lua";
 
