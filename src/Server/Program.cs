@@ -28,7 +28,7 @@ public static class Program
             await host.WaitForShutdownAsync().ConfigureAwait(false);
             return 0;
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or IOException)
         {
             await Console.Error.WriteLineAsync(e.Message).ConfigureAwait(false);
             return 2;

@@ -15,6 +15,9 @@ internal static class TestWire
 
     public static PacketBuilder Builder { get; } = new(new AesEncryptionHelper(AesKey, AesIV));
 
+    /// <summary>The builder of a server, over its strict cipher.</summary>
+    public static PacketBuilder ServerBuilder { get; } = new(new Server.Wire.ServerPayloadCipher(AesKey, AesIV));
+
     public static byte[] Packet(IMessage message)
     {
         var command = Commands.Of(message);

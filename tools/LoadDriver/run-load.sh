@@ -16,10 +16,13 @@ dotnet build -c Release tools/LoadDriver -nologo -clp:ErrorsOnly
 echo "--- baseline: plain TCP echo ---"
 dotnet tools/LoadDriver/bin/Release/net10.0/LoadDriver.dll --echo --clients "$clients" --duration 20
 
-# Bots wait long, so every table is four driven players.
+# Bots wait long, so every table is four driven players. Every driven client comes from this one
+# address, so the limits per address are lifted to the whole run's.
 dotnet src/Server/bin/Release/net10.0/Server.dll --data "$work/data" \
   --login-port 17101 --lobby-port 17102 --game-port 17103 --files-port 17180 \
-  --Server:Game:BotFillDelay=00:05:00 --Logging:LogLevel:Default=Warning >"$work/server.log" 2>&1 &
+  --Server:Game:BotFillDelay=00:05:00 --Logging:LogLevel:Default=Warning \
+  --Server:Connection:MaxConnections=60000 --Server:Connection:MaxConnectionsPerAddress=60000 \
+  --Server:Login:GuestLoginsPerAddress=1000000 --Server:Game:RejoinsPerAddress=1000000 >"$work/server.log" 2>&1 &
 server=$!
 trap 'kill "$server" 2>/dev/null; wait "$server" 2>/dev/null; rm -rf "$work"' EXIT
 

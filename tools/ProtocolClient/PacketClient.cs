@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
 using Frame.Game.Services;
@@ -35,11 +36,16 @@ public sealed class PacketClient : IAsyncDisposable
     /// <summary>Why the receive loop stopped, once it has: "closed", or what was wrong with the bytes.</summary>
     public string? EndReason { get; private set; }
 
-    public static async Task<PacketClient> ConnectAsync(string host, int port, IPayloadCipher cipher, CancellationToken cancellationToken)
+    /// <summary>Connects from <paramref name="from"/> when given (another loopback address stands for another client machine), else from the system's choice.</summary>
+    public static async Task<PacketClient> ConnectAsync(string host, int port, IPayloadCipher cipher, CancellationToken cancellationToken, IPAddress? from = null)
     {
         var tcp = new TcpClient { NoDelay = true };
         try
         {
+            if (from is not null)
+            {
+                tcp.Client.Bind(new IPEndPoint(from, 0));
+            }
             await tcp.ConnectAsync(host, port, cancellationToken).ConfigureAwait(false);
         }
         catch

@@ -57,8 +57,8 @@ local function download()
 end
 
 local function checkUpdate()
-    local url = settings.filesUrl()
-    if url == nil or url == '' then
+    -- The file server's address is the host's (a trust setting): the check goes to the configured one.
+    if not CheckVersion.HasUpdateServer then
         Log.Info('Boot: no file server, no update check')
         afterBoot()
         return
@@ -72,7 +72,7 @@ local function checkUpdate()
             Dialog.show('更新失败 Update failed', message, afterBoot)
         end
     end)
-    CheckVersion.Instance:Check(safe.wrap(progress), url)
+    CheckVersion.Instance:Check(safe.wrap(progress), '')
 end
 
 local function firstRun()

@@ -53,9 +53,4 @@ function settings.loginServer()
     return GameLaunch.LoginHost, GameLaunch.LoginPort
 end
 
---- Base address of the resource file server (the embedded one unless configured); empty: no update check.
-function settings.filesUrl()
-    return AppEngine.GetConfig('Mirel.Update', 'UpdateUrl', false) or ''
-end
-
 return settings

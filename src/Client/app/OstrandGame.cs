@@ -32,6 +32,9 @@ public abstract class OstrandGame : Behaviour, IAppEntry
         AppEngine.New(SceneObject, this, CreateModules());
     }
 
+    /// <summary>The scripts' margins to their limits go into the log (docs/scripting.md keeps the figures).</summary>
+    protected override void OnApplicationQuit() => LuaModule?.ReportLimits();
+
     private sealed class Root
     {
         public OstrandGame? Game { get; set; }

@@ -5,7 +5,8 @@ namespace Mirel;
 
 /// <summary>
 /// The first scene's component: on its first frame creates the resource module (the resource
-/// roots and the component hosting the loaders), loads the word filter, wipes the downloaded
+/// roots and the component hosting the loaders), finishes a resource switch an earlier run
+/// committed (<see cref="UpdateStaging.Recover"/>), loads the word filter, wipes the downloaded
 /// bundles when the app package's resources are newer (or the downloaded configuration is
 /// unreadable), and creates the game root "Game".
 /// </summary>
@@ -16,6 +17,7 @@ public sealed class StartUp : Behaviour
     protected override void Start()
     {
         _ = MResourceModule.Instance;
+        UpdateStaging.Recover();
         IllegalWordDetection.Init();
         if (ResInit.Instance.CheckVersion())
         {

@@ -184,6 +184,9 @@ public sealed class LuaModule : IModuleInitable, IDisposable
     /// <summary>Starts <see cref="Restart"/> on the resource module's component and returns at once.</summary>
     public void RestartLuaEnv() => MResourceModule.Instance.StartFiber(Restart());
 
+    /// <summary>Logs how close the scripts came to the state's memory limit and instruction budget.</summary>
+    public void ReportLimits() => _luaEnv.ReportLimits("at quit");
+
     /// <summary>Closes the state and lets the package go (tests and tools; the game's module lives for the process).</summary>
     public void Dispose()
     {

@@ -9,8 +9,8 @@ public sealed class AppVersionConfig
 {
     public const string FileName = "ResConfig.json";
 
-    /// <summary>Largest configuration read from anywhere, in bytes.</summary>
-    public const int MaxBytes = 16 * 1024 * 1024;
+    /// <summary>Largest configuration read from anywhere, in bytes (a set of tens of thousands of files fits).</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
 
     public string? updateUrl;
     public string? version;

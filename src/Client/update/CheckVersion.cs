@@ -5,11 +5,13 @@ using Mirel;
 namespace BrackelCode;
 
 /// <summary>
-/// The update check: fetches the file server's "ResConfig.json" and its signature, refuses a
-/// configuration whose signature is missing or wrong or that names a file outside the data
-/// directory, compares it with the local one and lists the files to download
-/// (<see cref="NeedToUpdateRes"/>). The verified configuration waits in the temporary folder
-/// until <see cref="DownLoadFile"/> installs it. Reports once through <see cref="OnComplete"/>. Main thread.
+/// The update check: fetches the configured file server's "ResConfig.json" and its signature
+/// (each bounded in size), refuses a configuration whose signature is missing or wrong or that
+/// names a file outside the set's bundle folder, compares it with the local one and lists the
+/// files to download (<see cref="NeedToUpdateRes"/>). The verified configuration waits in the
+/// temporary folder until <see cref="DownLoadFile"/> installs it. Reports once through
+/// <see cref="OnComplete"/>. The file server's address is a trust setting of the host
+/// (<see cref="UpdateSettings.UpdateUrl"/>): scripts learn only whether there is one. Main thread.
 /// </summary>
 public sealed class CheckVersion : Singleton<CheckVersion>
 {
@@ -17,13 +19,22 @@ public sealed class CheckVersion : Singleton<CheckVersion>
     public const string ParseError = "配置文件解析错误";
 
     public List<BuildRecord> NeedToUpdateRes = [];
-    public string UpdateUrl = string.Empty;
     public Action<bool, string>? OnComplete;
+
+    /// <summary>Whether a file server is configured to check against.</summary>
+    public static bool HasUpdateServer => UpdateSettings.UpdateUrl.Length > 0;
 
     /// <summary>Where the check keeps the server's verified configuration.</summary>
     public static string TemporaryResConfig => MResourceModule.TemporaryResPath + AppVersionConfig.FileName;
 
-    /// <summary>Starts the check against the resource set under <paramref name="downUrl"/> (ending in "/"), reporting (current, total, text) to <paramref name="action"/>.</summary>
+    /// <summary>The base address of the last check's downloads; host code only.</summary>
+    internal string UpdateUrl { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// Starts the check against the configured file server, reporting (current, total, text) to
+    /// <paramref name="action"/>. <paramref name="downUrl"/> is empty (the configured server) or
+    /// that very address; any other address is refused.
+    /// </summary>
     public void Check(Action<int, int, string>? action, string downUrl)
     {
         ArgumentNullException.ThrowIfNull(downUrl);
@@ -32,15 +43,21 @@ public sealed class CheckVersion : Singleton<CheckVersion>
         MResourceModule.Instance.StartFiber(CoCheck(action, downUrl));
     }
 
-    private IEnumerator CoCheck(Action<int, int, string>? action, string downUrl)
+    private IEnumerator CoCheck(Action<int, int, string>? action, string requested)
     {
         // A configuration left by an earlier check must not be installed after this one fails.
         if (File.Exists(TemporaryResConfig))
         {
             File.Delete(TemporaryResConfig);
         }
+        var downUrl = UpdateSettings.UpdateUrl;
+        if (downUrl.Length == 0 || (requested.Length > 0 && !string.Equals(requested, downUrl, StringComparison.Ordinal)))
+        {
+            Refuse(downUrl.Length == 0 ? "no file server is configured" : $"'{requested}' is not the configured file server");
+            yield break;
+        }
         Log.Info("从服务器下载配置文件 ： " + downUrl);
-        var configDownload = new DownLoad(downUrl + MResourceModule.ResConfig, false, string.Empty, true);
+        var configDownload = DownLoad.Fetch(downUrl + MResourceModule.ResConfig, AppVersionConfig.MaxBytes);
         while (!configDownload.IsComplete)
         {
             yield return null;
@@ -51,7 +68,7 @@ public sealed class CheckVersion : Singleton<CheckVersion>
             yield break;
         }
         var body = configDownload.Req.Response!.Data;
-        var signatureDownload = new DownLoad(downUrl + MResourceModule.ResConfig + ResConfigSignature.Suffix, false, string.Empty, true);
+        var signatureDownload = DownLoad.Fetch(downUrl + MResourceModule.ResConfig + ResConfigSignature.Suffix, ResConfigSignature.MaxBytes);
         while (!signatureDownload.IsComplete)
         {
             yield return null;
@@ -95,9 +112,9 @@ public sealed class CheckVersion : Singleton<CheckVersion>
             Refuse(e.Message);
             yield break;
         }
-        if (next.AllFiles().FirstOrDefault(f => ContainedPath.Resolve(MResourceModule.DocumentResourcesPathWithoutFileProtocol, f.fileName) is null) is { } unsafeRecord)
+        if (next.AllFiles().FirstOrDefault(f => !UpdateStaging.IsSetFile(f.fileName)) is { } unsafeRecord)
         {
-            Refuse($"the file name '{unsafeRecord.fileName}' would leave the data directory");
+            Refuse($"the file name '{unsafeRecord.fileName}' would leave the set's folder {MResourceModule.BundlesPathRelative}");
             yield break;
         }
 

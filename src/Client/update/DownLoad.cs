@@ -4,10 +4,11 @@ using Mirel;
 namespace BrackelCode;
 
 /// <summary>
-/// One HTTP download of one file, sent at once. With writing on, a successful body is written to
-/// a temporary name beside <see cref="FilePath"/>, checked against the expected MD5 when one is
-/// given (ignoring case), and only then moved into place; otherwise nothing at
-/// <see cref="FilePath"/> changes. The outcome is logged. Main thread.
+/// One HTTP download of one file, sent at once. With writing on, the body streams into a
+/// temporary name beside <see cref="FilePath"/> (never more than the size limit), is checked
+/// against the expected MD5 when one is given (ignoring case), and only then moved into place;
+/// otherwise nothing at <see cref="FilePath"/> changes. The request times out when nothing
+/// arrives for <see cref="UpdateSettings.StallTimeout"/>. The outcome is logged. Main thread.
 /// </summary>
 public sealed class DownLoad
 {
@@ -23,13 +24,21 @@ public sealed class DownLoad
 
     private readonly string? _expectedMd5;
 
-    /// <summary>Sends a GET of <paramref name="uriStr"/>; <paramref name="expectedMd5"/>, when given, must match the body before it is installed.</summary>
-    public DownLoad(string uriStr, bool isWriteIn, string filepath, bool disableCache, string? expectedMd5 = null)
+    /// <summary>
+    /// The scripts' download: sends a GET of <paramref name="uriStr"/>; with <paramref name="isWriteIn"/>
+    /// the body goes to <paramref name="filepath"/>, which must lie in the data folder (<see cref="ScriptPaths"/>).
+    /// </summary>
+    /// <exception cref="UnauthorizedAccessException">The file would be written outside the data folder.</exception>
+    public DownLoad(string uriStr, bool isWriteIn, string filepath, bool disableCache)
+        : this(new Uri(uriStr, UriKind.Absolute), isWriteIn, isWriteIn ? ScriptPaths.ForWriting(filepath) : filepath ?? string.Empty, disableCache, HttpRequest.DefaultMaxBodyBytes, null)
     {
-        var uri = new Uri(uriStr, UriKind.Absolute);
+    }
+
+    private DownLoad(Uri uri, bool isWriteIn, string filepath, bool disableCache, long maxBytes, string? expectedMd5)
+    {
         FileName = uri.Segments[^1];
         IsWriteIn = isWriteIn;
-        FilePath = filepath ?? string.Empty;
+        FilePath = filepath;
         _expectedMd5 = expectedMd5;
         Req = new HttpRequest(uri, OnDownLoadFinsh)
         {
@@ -37,9 +46,18 @@ public sealed class DownLoad
             DisableCache = disableCache,
             ConnectTimeout = UpdateSettings.ConnectTimeout,
             Timeout = UpdateSettings.RequestTimeout,
+            StallTimeout = UpdateSettings.StallTimeout,
+            MaxBodyBytes = maxBytes,
+            BodyFile = isWriteIn ? filepath + TemporarySuffix : null,
         };
         Req.Send();
     }
+
+    /// <summary>A download kept in memory, of at most <paramref name="maxBytes"/> bytes (the update's configuration and signature).</summary>
+    internal static DownLoad Fetch(string url, long maxBytes) => new(new Uri(url, UriKind.Absolute), false, string.Empty, true, maxBytes, null);
+
+    /// <summary>A download into <paramref name="path"/> of at most <paramref name="maxBytes"/> bytes whose MD5 must be <paramref name="md5"/>.</summary>
+    internal static DownLoad ToFile(string url, string path, long maxBytes, string md5) => new(new Uri(url, UriKind.Absolute), true, path, true, maxBytes, md5);
 
     /// <summary>The body arrived with a success status (and, with writing on, was checked and installed).</summary>
     public bool IsSucceeded => IsAnsweredWithSuccess && (!IsWriteIn || IsInstalled);
@@ -62,7 +80,11 @@ public sealed class DownLoad
         }
         else if (IsWriteIn && FilePath.Length > 0 && IsAnsweredWithSuccess)
         {
-            IsInstalled = Install(rep.Data);
+            IsInstalled = Install();
+        }
+        if (IsWriteIn && !IsInstalled)
+        {
+            File.Delete(FilePath + TemporarySuffix);
         }
         IsComplete = true;
         Log.Info("下载文件完成 OnDownLoadFinsh :" + FileName);
@@ -72,17 +94,12 @@ public sealed class DownLoad
         LogerDownResult(req, rep);
     }
 
-    private bool Install(byte[] body)
+    private bool Install()
     {
         var temporary = FilePath + TemporarySuffix;
-        if (!FileHelper.WriteFile(body, temporary))
-        {
-            return false;
-        }
         if (_expectedMd5 is not null && !FileHelper.IsFileValid(temporary, _expectedMd5))
         {
             Log.Error("{0}: the downloaded file's MD5 {1} is not the recorded {2}; it was not installed", FileName, MD5Util.GetFileMD5(temporary), _expectedMd5);
-            File.Delete(temporary);
             return false;
         }
         try
@@ -93,7 +110,6 @@ public sealed class DownLoad
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("{0}: cannot move the download into place: {1}", FileName, e.Message);
-            File.Delete(temporary);
             return false;
         }
     }

@@ -8,16 +8,16 @@ using Mirel;
 namespace BrackelCode;
 
 /// <summary>
-/// Downloads the files <see cref="CheckVersion"/> listed into the data directory, one at a time,
-/// each checked against its MD5 before it is moved into place, and then installs the verified
-/// server configuration as the local one, so the local configuration never names a version
-/// whose files have not all arrived. On a carrier data network it first asks the scripts
+/// Downloads the files <see cref="CheckVersion"/> listed, one at a time, into the update's
+/// pending folder (<see cref="UpdateStaging"/>), each streamed to disk, no longer than its listed
+/// size and checked against its MD5; when all are there, switches to them and the verified
+/// server configuration in one step. A failure discards the pending files and leaves the
+/// installed set as it was. On a carrier data network it first asks the scripts
 /// (<see cref="ReachableViaCarrierDataNetwork"/>). Reports once through <see cref="OnComplete"/>. Main thread.
 /// </summary>
 public sealed class DownLoadFile : Singleton<DownLoadFile>
 {
     public const string DoneText = "下载完成";
-    public const int ConfigCopyChunk = 10000;
 
     private static readonly string[] units = ["B", "KB", "MB", "GB", "TB", "PB"];
 
@@ -89,24 +89,26 @@ public sealed class DownLoadFile : Singleton<DownLoadFile>
         mCurProgress = 0;
         mTotalProgress = records.Count;
         mStatusDescription = StatusText(SizeText());
-        var root = MResourceModule.DocumentResourcesPathWithoutFileProtocol;
+        UpdateStaging.Begin();
         foreach (var record in records)
         {
-            var target = ContainedPath.Resolve(root, record.fileName);
+            var target = UpdateStaging.PendingPath(record.fileName);
             if (target is null)
             {
-                Log.Error("Refused to download {0}: the name would leave the data directory", record.fileName);
+                Log.Error("Refused to download {0}: the name would leave the set's folder", record.fileName);
+                UpdateStaging.Abandon();
                 OnComplete?.Invoke(false, UpdateFailure.ServerError);
                 yield break;
             }
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            var download = new DownLoad(CheckVersion.Instance.UpdateUrl + record.fileName, true, target, true, record.md5);
+            var download = DownLoad.ToFile(CheckVersion.Instance.UpdateUrl + record.fileName, target, ListedSize(record), record.md5);
             while (!download.IsComplete)
             {
                 yield return null;
             }
             if (!download.IsSucceeded)
             {
+                UpdateStaging.Abandon();
                 OnComplete?.Invoke(false, UpdateFailure.Message(download));
                 yield break;
             }
@@ -118,18 +120,27 @@ public sealed class DownLoadFile : Singleton<DownLoadFile>
         yield return null;
     }
 
-    /// <summary>Copies the verified server configuration over the local one, then reports completion with <paramref name="message"/>.</summary>
+    /// <summary>A body longer than the configuration says its file is can only be wrong: it is refused once it is longer.</summary>
+    private static long ListedSize(BuildRecord record) => Math.Max(1, (long)Math.Ceiling(record.size));
+
+    /// <summary>Switches to the pending files and the verified server configuration, then reports completion with <paramref name="message"/>.</summary>
     private IEnumerator CoInstall(Action<int, int, string>? action, string message)
     {
-        var target = MResourceModule.DocumentResourcesPathWithoutFileProtocol + MResourceModule.ResConfig;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            FileHelper.CopyFile(CheckVersion.TemporaryResConfig, target, ConfigCopyChunk);
+            if (!Directory.Exists(UpdateStaging.Pending))
+            {
+                UpdateStaging.Begin();
+            }
+            var configuration = Engine.IO.BoundedFile.TryReadAll(CheckVersion.TemporaryResConfig, AppVersionConfig.MaxBytes)
+                ?? throw new IOException("the verified configuration is gone or too large: " + CheckVersion.TemporaryResConfig);
+            UpdateStaging.Commit(configuration);
+            UpdateStaging.Apply();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("The verified resource configuration cannot be installed: {0}", e.Message);
+            Log.Error("The verified resource set cannot be installed: {0}", e.Message);
+            UpdateStaging.Abandon();
             OnComplete?.Invoke(false, CheckVersion.ParseError);
             yield break;
         }

@@ -18,8 +18,10 @@ public delegate void HttpDownloadProgress(HttpRequest request, long downloaded, 
 /// <see cref="HttpRequestState.Finished"/> (an answer arrived, whatever its status),
 /// <see cref="HttpRequestState.Error"/>, <see cref="HttpRequestState.Aborted"/>,
 /// <see cref="HttpRequestState.ConnectionTimedOut"/> (no connection within <see cref="ConnectTimeout"/>)
-/// or <see cref="HttpRequestState.TimedOut"/> (not done within <see cref="Timeout"/>).
-/// The body is bounded by <see cref="MaxBodyBytes"/>. With <see cref="DisableCache"/> the request
+/// or <see cref="HttpRequestState.TimedOut"/> (not done within <see cref="Timeout"/>, or no byte of
+/// the answer for <see cref="StallTimeout"/>). The body is bounded by <see cref="MaxBodyBytes"/>;
+/// with <see cref="BodyFile"/> it streams into that file instead of memory (and a request that
+/// does not finish leaves no file). With <see cref="DisableCache"/> the request
 /// asks every cache on the way for a fresh answer and keeps nothing; otherwise an answer with a
 /// validator is kept and the next request for that address revalidates it (a 304 gives the kept body).
 /// </summary>
@@ -70,7 +72,13 @@ public sealed class HttpRequest
 
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>Longest wait for the answer's next bytes (headers, then each part of the body); infinite by default.</summary>
+    public TimeSpan StallTimeout { get; set; } = System.Threading.Timeout.InfiniteTimeSpan;
+
     public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+
+    /// <summary>Where the body goes (replacing a file there) instead of <see cref="HttpResponse.Data"/>, which is then empty; nothing is cached.</summary>
+    public string? BodyFile { get; set; }
 
     public HttpRequestState State { get; private set; } = HttpRequestState.Initial;
 
@@ -90,7 +98,7 @@ public sealed class HttpRequest
         }
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(MaxBodyBytes);
         State = HttpRequestState.Processing;
-        var settings = new Settings(DisableCache, ConnectTimeout, Timeout, MaxBodyBytes);
+        var settings = new Settings(DisableCache || BodyFile is not null, ConnectTimeout, Timeout, StallTimeout, MaxBodyBytes, BodyFile);
         _ = Task.Run(() => RunAsync(settings));
         return this;
     }
@@ -114,16 +122,19 @@ public sealed class HttpRequest
         {
             deadline.CancelAfter(settings.Timeout);
         }
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, _abort.Token);
+        using var stall = new Stall(settings.StallTimeout);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, _abort.Token, stall.Token);
         try
         {
-            outcome = new Outcome(HttpRequestState.Finished, await FetchAsync(settings, linked.Token).ConfigureAwait(false), null);
+            outcome = new Outcome(HttpRequestState.Finished, await FetchAsync(settings, stall, linked.Token).ConfigureAwait(false), null);
         }
         catch (OperationCanceledException e)
         {
             outcome = _aborted
                 ? new Outcome(HttpRequestState.Aborted, null, null)
-                : new Outcome(HttpRequestState.TimedOut, null, new TimeoutException($"{Uri} was not done within {settings.Timeout.TotalSeconds} s", e));
+                : new Outcome(HttpRequestState.TimedOut, null, stall.Token.IsCancellationRequested && !deadline.IsCancellationRequested
+                    ? new TimeoutException($"{Uri} sent nothing for {settings.StallTimeout.TotalSeconds} s", e)
+                    : new TimeoutException($"{Uri} was not done within {settings.Timeout.TotalSeconds} s", e));
         }
         catch (HttpRequestException e) when (FindConnectTimeout(e) is { } timeout)
         {
@@ -133,10 +144,26 @@ public sealed class HttpRequest
         {
             outcome = new Outcome(_aborted ? HttpRequestState.Aborted : HttpRequestState.Error, null, e);
         }
+        if (outcome.State != HttpRequestState.Finished && settings.BodyFile is not null)
+        {
+            DeleteQuietly(settings.BodyFile);
+        }
         MainThread.Post(() => Complete(outcome));
     }
 
-    private async Task<HttpResponse> FetchAsync(Settings settings, CancellationToken cancel)
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing was written there, or it is not ours to remove.
+        }
+    }
+
+    private async Task<HttpResponse> FetchAsync(Settings settings, Stall stall, CancellationToken cancel)
     {
         using var message = new HttpRequestMessage(HttpMethod.Get, Uri);
         message.Options.Set(_connectTimeoutKey, settings.ConnectTimeout);
@@ -150,6 +177,7 @@ public sealed class HttpRequest
             HttpResponseCache.AddValidators(message);
         }
         using var answer = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        stall.Progressed();
         var length = answer.Content.Headers.ContentLength ?? 0;
         if (length > settings.MaxBodyBytes)
         {
@@ -160,7 +188,21 @@ public sealed class HttpRequest
         byte[] body;
         await using (stream.ConfigureAwait(false))
         {
-            body = await ReadBodyAsync(stream, settings.MaxBodyBytes, cancel).ConfigureAwait(false);
+            if (settings.BodyFile is { } file)
+            {
+                var output = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true);
+                await using (output.ConfigureAwait(false))
+                {
+                    await CopyBodyAsync(stream, output, settings.MaxBodyBytes, stall, cancel).ConfigureAwait(false);
+                }
+                body = [];
+            }
+            else
+            {
+                using var memory = new MemoryStream();
+                await CopyBodyAsync(stream, memory, settings.MaxBodyBytes, stall, cancel).ConfigureAwait(false);
+                body = memory.ToArray();
+            }
         }
         if (answer.StatusCode == HttpStatusCode.NotModified && !settings.DisableCache && HttpResponseCache.Revalidated(Uri) is { } kept)
         {
@@ -173,22 +215,23 @@ public sealed class HttpRequest
         return new HttpResponse((int)answer.StatusCode, answer.ReasonPhrase ?? string.Empty, body, isFromCache: false);
     }
 
-    private async Task<byte[]> ReadBodyAsync(Stream stream, long maxBytes, CancellationToken cancel)
+    private async Task CopyBodyAsync(Stream stream, Stream body, long maxBytes, Stall stall, CancellationToken cancel)
     {
-        using var body = new MemoryStream();
         var chunk = new byte[1 << 16];
+        long total = 0;
         int read;
         while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
         {
-            if (body.Length + read > maxBytes)
+            stall.Progressed();
+            total += read;
+            if (total > maxBytes)
             {
                 throw new IOException($"Response larger than {maxBytes} bytes: {Uri}");
             }
-            body.Write(chunk, 0, read);
-            Interlocked.Exchange(ref _received, body.Length);
+            await body.WriteAsync(chunk.AsMemory(0, read), cancel).ConfigureAwait(false);
+            Interlocked.Exchange(ref _received, total);
             PostProgress();
         }
-        return body.ToArray();
     }
 
     /// <summary>At most one progress report waits in the main-thread queue; it reports the latest count when it runs.</summary>
@@ -256,7 +299,35 @@ public sealed class HttpRequest
         }
     }
 
-    private sealed record Settings(bool DisableCache, TimeSpan ConnectTimeout, TimeSpan Timeout, long MaxBodyBytes);
+    private sealed record Settings(bool DisableCache, TimeSpan ConnectTimeout, TimeSpan Timeout, TimeSpan StallTimeout, long MaxBodyBytes, string? BodyFile);
+
+    /// <summary>A token that fires when nothing has arrived for the stall time-out; each arrival starts that time again.</summary>
+    private sealed class Stall(TimeSpan limit) : IDisposable
+    {
+        private readonly CancellationTokenSource _source = Start(limit);
+
+        public CancellationToken Token => _source.Token;
+
+        public void Progressed()
+        {
+            if (limit > TimeSpan.Zero && limit != System.Threading.Timeout.InfiniteTimeSpan)
+            {
+                _source.CancelAfter(limit);
+            }
+        }
+
+        public void Dispose() => _source.Dispose();
+
+        private static CancellationTokenSource Start(TimeSpan limit)
+        {
+            var source = new CancellationTokenSource();
+            if (limit > TimeSpan.Zero && limit != System.Threading.Timeout.InfiniteTimeSpan)
+            {
+                source.CancelAfter(limit);
+            }
+            return source;
+        }
+    }
 
     private sealed record Outcome(HttpRequestState State, HttpResponse? Response, Exception? Exception);
 

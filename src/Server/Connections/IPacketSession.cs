@@ -9,6 +9,9 @@ namespace Server.Connections;
 /// </summary>
 public interface IPacketSession
 {
+    /// <summary>Whether the client has shown who it is (logged in, entered the lobby, joined a table); until then the connection is on probation.</summary>
+    bool IsAuthenticated { get; }
+
     /// <exception cref="ProtocolViolationException">The message is not acceptable here: the connection closes.</exception>
     ValueTask HandleAsync(IMessage message, CancellationToken cancellationToken);
 

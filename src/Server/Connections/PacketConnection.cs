@@ -13,7 +13,9 @@ namespace Server.Connections;
 /// to the session, and writes queued packets back. Everything a client can get wrong ends here with a
 /// logged reason and closes this connection only: bytes that are not a packet, an oversized length, an
 /// unknown command, a command only servers send, a body that does not parse, a session's refusal, a
-/// silent peer. Heartbeats are answered here for every endpoint; a fast sender is slowed down.
+/// silent peer, a peer that has not logged in within <see cref="ConnectionOptions.LoginTimeout"/>
+/// (heartbeats or not), a peer that does not read what it is sent. Heartbeats are answered here for
+/// every endpoint; a fast sender is slowed down.
 /// </summary>
 public sealed partial class PacketConnection : IMessageSink, IDisposable
 {
@@ -29,6 +31,8 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
     private readonly CancellationTokenSource _writeAbort = new();
     private readonly MessageRateLimiter _limiter;
     private string? _closeReason;
+    private long _outboundBytes;
+    private long _peakBuffered;
 
     internal PacketConnection(
         ConnectionContext context,
@@ -71,12 +75,29 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
 
     private bool Enqueue(byte[] bytes)
     {
+        if (Interlocked.Add(ref _outboundBytes, bytes.Length) > _options.OutboundBufferLimit)
+        {
+            Interlocked.Add(ref _outboundBytes, -bytes.Length);
+            Drop("outbound buffer full: the peer does not keep up");
+            return false;
+        }
         if (_outbound.Writer.TryWrite(bytes))
         {
             return true;
         }
-        Close("outbound queue full: the peer does not keep up");
+        Interlocked.Add(ref _outboundBytes, -bytes.Length);
+        Drop("outbound queue full: the peer does not keep up");
         return false;
+    }
+
+    /// <summary>
+    /// Closes without writing what is queued and aborts the transport, for a peer that does not
+    /// read: a graceful close would wait for it to take bytes it never takes, and keep the connection.
+    /// </summary>
+    private void Drop(string reason)
+    {
+        Close(reason);
+        _writeAbort.Cancel();
     }
 
     public void Close(string reason)
@@ -105,6 +126,18 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
             this,
             _options.IdleTimeout,
             Timeout.InfiniteTimeSpan);
+        using var probation = _time.CreateTimer(
+            static state =>
+            {
+                var (connection, session) = ((PacketConnection, IPacketSession))state!;
+                if (!session.IsAuthenticated)
+                {
+                    connection.Close(FormattableString.Invariant($"not logged in within {connection._options.LoginTimeout.TotalSeconds} s"));
+                }
+            },
+            (this, session),
+            _options.LoginTimeout,
+            Timeout.InfiniteTimeSpan);
         try
         {
             await ReadLoopAsync(session, idle).ConfigureAwait(false);
@@ -128,9 +161,14 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
         finally
         {
             await writing.ConfigureAwait(false);
+            if (_writeAbort.IsCancellationRequested)
+            {
+                // What is left could not be written in time: the transport must not wait for it either.
+                _context.Abort(new ConnectionAbortedException(CloseReason ?? "aborted"));
+            }
             session.OnClosed();
         }
-        LogClosed(ConnectionId, _endpoint, CloseReason);
+        LogClosed(ConnectionId, _endpoint, CloseReason, _peakBuffered);
     }
 
     /// <summary>Releases the timers of a connection whose <see cref="RunAsync"/> has returned.</summary>
@@ -148,6 +186,7 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
         {
             var result = await input.ReadAsync(_closing.Token).ConfigureAwait(false);
             var buffer = result.Buffer;
+            _peakBuffered = Math.Max(_peakBuffered, buffer.Length);
             try
             {
                 while (!buffer.IsEmpty)
@@ -246,6 +285,7 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
             await foreach (var bytes in _outbound.Reader.ReadAllAsync(_writeAbort.Token).ConfigureAwait(false))
             {
                 var flush = await output.WriteAsync(bytes, _writeAbort.Token).ConfigureAwait(false);
+                Interlocked.Add(ref _outboundBytes, -bytes.Length);
                 if (flush.IsCompleted)
                 {
                     Close("peer stopped reading");
@@ -270,8 +310,8 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
     [LoggerMessage(Level = LogLevel.Debug, Message = "Connection {ConnectionId} opened on {Endpoint} from {Remote}")]
     private partial void LogOpened(string connectionId, string endpoint, EndPoint? remote);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Connection {ConnectionId} on {Endpoint} closed: {Reason}")]
-    private partial void LogClosed(string connectionId, string endpoint, string? reason);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Connection {ConnectionId} on {Endpoint} closed: {Reason} (at most {Buffered} bytes held unread)")]
+    private partial void LogClosed(string connectionId, string endpoint, string? reason, long buffered);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {ConnectionId} on {Endpoint} refused: {Reason}")]
     private partial void LogRefused(string connectionId, string endpoint, string reason);

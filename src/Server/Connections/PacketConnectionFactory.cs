@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Connections;
-using Microsoft.Extensions.Options;
 using Server.Wire;
 
 namespace Server.Connections;
@@ -8,7 +7,7 @@ namespace Server.Connections;
 public sealed class PacketConnectionFactory(
     FrameReader reader,
     FrameWriter writer,
-    IOptions<ConnectionOptions> options,
+    ConnectionOptions options,
     TimeProvider time,
     ILoggerFactory loggers)
 {
@@ -16,5 +15,5 @@ public sealed class PacketConnectionFactory(
 
     /// <summary>A connection over <paramref name="context"/>; <paramref name="endpoint"/> names it in logs ("login", "lobby", "game").</summary>
     public PacketConnection Open(ConnectionContext context, string endpoint) =>
-        new(context, endpoint, reader, writer, options.Value, time, _logger);
+        new(context, endpoint, reader, writer, options, time, _logger);
 }

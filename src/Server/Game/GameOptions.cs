@@ -28,4 +28,12 @@ public sealed class GameOptions
 
     /// <summary>How long a seat ticket from the lobby stays valid.</summary>
     public TimeSpan TicketLifetime { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Players holding a seat ticket at once (one each); beyond, rejoins are told the server is busy.</summary>
+    public int MaxTickets { get; set; } = 200_000;
+
+    /// <summary>Rejoin requests from one address within <see cref="RejoinWindow"/>; beyond, they are refused for a while.</summary>
+    public int RejoinsPerAddress { get; set; } = 30;
+
+    public TimeSpan RejoinWindow { get; set; } = TimeSpan.FromMinutes(10);
 }

@@ -14,6 +14,9 @@ public sealed class GameSession(IMessageSink link, TokenBook<SeatTicket> tickets
     private Table? _table;
     private int _seat;
 
+    /// <summary>After joining a seat.</summary>
+    public bool IsAuthenticated => _table is not null;
+
     public ValueTask HandleAsync(IMessage message, CancellationToken cancellationToken)
     {
         if (message is JoinTableRequest join)

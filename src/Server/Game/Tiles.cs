@@ -17,11 +17,14 @@ public static class Tiles
 
     public static int CodeOf(int kind) => HuLogicBase.SwitchToCardData(kind);
 
-    /// <summary>The kind of a tile code of the 136-tile set; false for anything else.</summary>
+    /// <summary>
+    /// The kind of a tile code of the 136-tile set; false for anything else. The analysis reads only
+    /// a code's low byte, so a code is taken only when it is exactly the code of its kind.
+    /// </summary>
     public static bool TryKindOf(int code, out int kind)
     {
         kind = _model.IsValidCard(code) ? _model.SwitchToCardIndex(code) : -1;
-        if (kind is < 0 or >= KindCount)
+        if (kind is < 0 or >= KindCount || CodeOf(kind) != code)
         {
             kind = -1;
             return false;

@@ -2,6 +2,7 @@ using System.Net;
 using Frame.Game.Services.NetPacket;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Server.Connections;
 using Server.Files;
 using Server.Game;
@@ -21,8 +22,6 @@ namespace Server.Hosting;
 /// </summary>
 public sealed class ServerHost : IAsyncDisposable
 {
-    private const int TrackedTokens = 200_000;
-
     private readonly WebApplication _app;
 
     private ServerHost(WebApplication app, ServerEndpoints endpoints)
@@ -42,6 +41,7 @@ public sealed class ServerHost : IAsyncDisposable
     /// process's signals; <paramref name="time"/> is the clock of its tables and limits.
     /// </summary>
     /// <exception cref="ArgumentException">A setting is wrong; the message names each one.</exception>
+    /// <exception cref="IOException">An endpoint cannot listen (its port is in use); the message names it.</exception>
     public static async Task<ServerHost> StartAsync(
         ServerOptions options,
         Action<ILoggingBuilder>? configureLogging = null,
@@ -82,13 +82,17 @@ public sealed class ServerHost : IAsyncDisposable
 
         var listeners = new ListenOptions[4];
         var address = IPAddress.Parse(options.ListenAddress);
+        // Past this many unread bytes the transport stops reading the socket: a sender that is slowed
+        // down waits in its own TCP window, not in the server's memory.
+        builder.Services.Configure<SocketTransportOptions>(sockets => sockets.MaxReadBufferSize = options.Connection.ReceiveBufferLimit);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Listen(address, options.LoginPort, l => (listeners[0] = l).UseConnectionHandler<LoginConnectionHandler>());
-            kestrel.Listen(address, options.LobbyPort, l => (listeners[1] = l).UseConnectionHandler<LobbyConnectionHandler>());
-            kestrel.Listen(address, options.GamePort, l => (listeners[2] = l).UseConnectionHandler<GameConnectionHandler>());
-            kestrel.Listen(address, options.FilesPort, l => (listeners[3] = l).Protocols = HttpProtocols.Http1);
+            kestrel.Limits.MaxRequestBufferSize = options.Connection.ReceiveBufferLimit;
+            kestrel.Listen(address, options.LoginPort, l => Gated(listeners[0] = l, "login").UseConnectionHandler<LoginConnectionHandler>());
+            kestrel.Listen(address, options.LobbyPort, l => Gated(listeners[1] = l, "lobby").UseConnectionHandler<LobbyConnectionHandler>());
+            kestrel.Listen(address, options.GamePort, l => Gated(listeners[2] = l, "game").UseConnectionHandler<GameConnectionHandler>());
+            kestrel.Listen(address, options.FilesPort, l => Gated(listeners[3] = l, "files").Protocols = HttpProtocols.Http1);
         });
 
         var app = builder.Build();
@@ -100,6 +104,11 @@ public sealed class ServerHost : IAsyncDisposable
             app.Services.GetRequiredService<IAccountStore>();
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
+        catch (IOException e) when (e.InnerException is AddressInUseException)
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw new IOException(PortInUse(options, e), e);
+        }
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
@@ -107,6 +116,27 @@ public sealed class ServerHost : IAsyncDisposable
         }
         endpoints.SetBound(listeners[0].IPEndPoint!.Port, listeners[1].IPEndPoint!.Port, listeners[2].IPEndPoint!.Port, listeners[3].IPEndPoint!.Port);
         return new ServerHost(app, endpoints);
+    }
+
+    /// <summary>Puts the host's <see cref="ConnectionGate"/> in front of everything else on the listener.</summary>
+    private static ListenOptions Gated(ListenOptions listener, string endpoint)
+    {
+        listener.Use(next =>
+        {
+            var gate = listener.ApplicationServices.GetRequiredService<ConnectionGate>();
+            return context => gate.RunAsync(context, endpoint, next);
+        });
+        return listener;
+    }
+
+    /// <summary>"The login endpoint cannot listen on 127.0.0.1:7101: the port is in use." (Kestrel's own text names raw TCP ports as http://.)</summary>
+    private static string PortInUse(ServerOptions options, IOException e)
+    {
+        var ports = new[] { ("login", options.LoginPort), ("lobby", options.LobbyPort), ("game", options.GamePort), ("files", options.FilesPort) };
+        var endpoint = ports.FirstOrDefault(p => p.Item2 != 0 && e.Message.Contains(FormattableString.Invariant($":{p.Item2}:"), StringComparison.Ordinal));
+        return endpoint.Item1 is null
+            ? $"An endpoint cannot listen on {options.ListenAddress}: a port is in use."
+            : FormattableString.Invariant($"The {endpoint.Item1} endpoint cannot listen on {options.ListenAddress}:{endpoint.Item2}: the port is in use.");
     }
 
     /// <summary>Completes when the host has been told to stop (the process's signals, for the standalone server).</summary>
@@ -128,18 +158,21 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton(options.Voice);
         services.AddSingleton(endpoints);
 
-        var builder = new PacketBuilder(new AesEncryptionHelper(options.AesKey, options.AesIV));
+        var cipher = new ServerPayloadCipher(options.AesKey, options.AesIV);
+        services.AddSingleton(cipher);
+        var builder = new PacketBuilder(cipher);
         services.AddSingleton(new FrameReader(builder, options.Connection.MaxFrameSize));
         services.AddSingleton(new FrameWriter(builder));
         services.AddSingleton<PacketConnectionFactory>();
+        services.AddSingleton<ConnectionGate>();
 
         services.AddSingleton(provider => AccountStores.Open(options.Storage, options.DataDirectory, provider.GetRequiredService<TimeProvider>()));
-        services.AddSingleton(_ => new PasswordHasher(options.Login.Pbkdf2Iterations));
+        services.AddSingleton(_ => new PasswordHasher(options.Login.Pbkdf2Iterations, options.Login.RegistrationHashSlots, options.Login.RegistrationHashQueue));
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton(provider => new TokenBook<long>(
-            provider.GetRequiredService<TimeProvider>(), options.Login.SessionTokenLifetime, TrackedTokens));
+            provider.GetRequiredService<TimeProvider>(), options.Login.SessionTokenLifetime, options.Login.MaxSessionTokens));
         services.AddSingleton(provider => new TokenBook<SeatTicket>(
-            provider.GetRequiredService<TimeProvider>(), options.Game.TicketLifetime, TrackedTokens));
+            provider.GetRequiredService<TimeProvider>(), options.Game.TicketLifetime, options.Game.MaxTickets));
         services.AddSingleton<LoginService>();
         services.AddSingleton<TableDirectory>();
         services.AddSingleton<Matchmaker>();

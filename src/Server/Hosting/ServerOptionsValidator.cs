@@ -54,8 +54,21 @@ public static class ServerOptionsValidator
         {
             problems.Add("Connection.MessagesPerSecond, MessageBurst and OutboundQueueLimit must be positive.");
         }
-        if (options.Login.Pbkdf2Iterations < 1 || options.Login.FailuresPerAccount < 1 || options.Login.FailuresPerAddress < 1
-            || options.Login.FailureWindow <= TimeSpan.Zero || options.Login.SessionTokenLifetime <= TimeSpan.Zero)
+        if (connection.MaxConnections < 1 || connection.MaxConnectionsPerAddress < 1 || connection.LoginTimeout <= TimeSpan.Zero)
+        {
+            problems.Add("Connection.MaxConnections, MaxConnectionsPerAddress and LoginTimeout must be positive.");
+        }
+        // The transport stops reading at the receive limit: a whole packet must fit below it, twice over.
+        if (connection.ReceiveBufferLimit < 2 * connection.MaxFrameSize || connection.OutboundBufferLimit < connection.MaxFrameSize)
+        {
+            problems.Add("Connection.ReceiveBufferLimit must hold two packets of MaxFrameSize and OutboundBufferLimit one.");
+        }
+        var login = options.Login;
+        if (login.Pbkdf2Iterations < 1 || login.FailuresPerAccountAndAddress < 1 || login.FailuresPerAccount < 1 || login.FailuresPerAddress < 1
+            || login.FailureWindow <= TimeSpan.Zero || login.AccountSlowdown < TimeSpan.Zero || login.SessionTokenLifetime <= TimeSpan.Zero
+            || login.MaxSessionTokens < 1 || login.GuestLoginsPerAddress < 1 || login.GuestLoginWindow <= TimeSpan.Zero
+            || login.RegistrationsPerAddress < 1 || login.RegistrationWindow <= TimeSpan.Zero
+            || login.RegistrationHashSlots < 1 || login.RegistrationHashQueue < 0)
         {
             problems.Add("Login settings must be positive.");
         }
@@ -64,6 +77,10 @@ public static class ServerOptionsValidator
         if (spans.Any(s => s < TimeSpan.Zero) || game.TicketLifetime <= TimeSpan.Zero)
         {
             problems.Add("Game delays and time-outs must not be negative, and TicketLifetime must be positive.");
+        }
+        if (game.MaxTickets < 1 || game.RejoinsPerAddress < 1 || game.RejoinWindow <= TimeSpan.Zero)
+        {
+            problems.Add("Game.MaxTickets, RejoinsPerAddress and RejoinWindow must be positive.");
         }
         var voice = options.Voice;
         if (voice.MaxClipBytes is < 1024 or > Voice.VoiceOptions.MaxAllowedClipBytes || voice.MaxClipDuration <= TimeSpan.Zero || voice.ClipLifetime <= TimeSpan.Zero)

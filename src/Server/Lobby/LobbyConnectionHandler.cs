@@ -1,3 +1,4 @@
+using System.Net;
 using Microsoft.AspNetCore.Connections;
 using Server.Connections;
 
@@ -10,6 +11,7 @@ public sealed class LobbyConnectionHandler(PacketConnectionFactory connections, 
     {
         ArgumentNullException.ThrowIfNull(connection);
         using var link = connections.Open(connection, "lobby");
-        await link.RunAsync(new LobbySession(link, service)).ConfigureAwait(false);
+        var address = (connection.RemoteEndPoint as IPEndPoint)?.Address.ToString() ?? "unknown";
+        await link.RunAsync(new LobbySession(link, service, address)).ConfigureAwait(false);
     }
 }

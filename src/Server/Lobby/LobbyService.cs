@@ -6,14 +6,23 @@ using Server.Storage;
 
 namespace Server.Lobby;
 
-/// <summary>The lobby's answers: entry by session token, profiles, rule sets, quick match and the way back to a held seat. Thread-safe.</summary>
+/// <summary>
+/// The lobby's answers: entry by session token, profiles, rule sets, quick match and the way back
+/// to a held seat (a fresh ticket replacing the player's earlier one, counted per address). Thread-safe.
+/// </summary>
 public sealed class LobbyService(
     IAccountStore store,
     TokenBook<long> sessions,
     TokenBook<SeatTicket> tickets,
     Matchmaker matchmaker,
-    TableDirectory tables)
+    TableDirectory tables,
+    GameOptions options,
+    TimeProvider time)
 {
+    private const int TrackedAddresses = 100_000;
+
+    private readonly FailureThrottle _rejoins = new(time, options.RejoinsPerAddress, options.RejoinWindow, TrackedAddresses);
+
     /// <summary>The reply, and the player when the token is theirs and valid.</summary>
     public async Task<(EnterLobbyReply Reply, PlayerRecord? Player)> EnterAsync(EnterLobbyRequest request, CancellationToken cancellationToken)
     {
@@ -60,13 +69,12 @@ public sealed class LobbyService(
         {
             return new QuickMatchReply { Result = (int)ResultCode.ResultNotFound, Message = "No such rule set." };
         }
-        if (tables.TryFindSeat(player.Id, out _))
+        return matchmaker.Enqueue(player, rules, link) switch
         {
-            return new QuickMatchReply { Result = (int)ResultCode.ResultWrongState, Message = "You hold a seat at a table; rejoin it." };
-        }
-        return matchmaker.Enqueue(player, rules, link) == QueueResult.Queued
-            ? null
-            : new QuickMatchReply { Result = (int)ResultCode.ResultWrongState, Message = "You are already waiting for a table." };
+            QueueResult.Queued => null,
+            QueueResult.HoldsSeat => new QuickMatchReply { Result = (int)ResultCode.ResultWrongState, Message = "You hold a seat at a table; rejoin it." },
+            _ => new QuickMatchReply { Result = (int)ResultCode.ResultWrongState, Message = "You are already waiting for a table." },
+        };
     }
 
     public CancelMatchReply Cancel(PlayerRecord player)
@@ -77,15 +85,22 @@ public sealed class LobbyService(
             : new CancelMatchReply { Result = (int)ResultCode.ResultWrongState, Message = "You are not waiting for a table." };
     }
 
-    /// <summary>A fresh ticket to the seat the player holds.</summary>
-    public RejoinReply Rejoin(PlayerRecord player)
+    /// <summary>A fresh ticket to the seat the player holds, replacing any earlier one; refused when <paramref name="address"/> asked too often.</summary>
+    public RejoinReply Rejoin(PlayerRecord player, string address)
     {
         ArgumentNullException.ThrowIfNull(player);
+        if (!_rejoins.TryRecord(address))
+        {
+            return new RejoinReply { Result = (int)ResultCode.ResultThrottled, Message = "Too many rejoin requests from your address; try again later." };
+        }
         if (!tables.TryFindSeat(player.Id, out var seat) || !tables.TryGet(seat.TableId, out var table))
         {
             return new RejoinReply { Result = (int)ResultCode.ResultNotFound, Message = "You hold no seat." };
         }
-        var ticket = tickets.Issue(new SeatTicket(player.Id, seat.TableId, seat.Seat));
+        if (!tickets.TryIssue(player.Id, new SeatTicket(player.Id, seat.TableId, seat.Seat), out var ticket))
+        {
+            return new RejoinReply { Result = (int)ResultCode.ResultThrottled, Message = "The server is busy; try again in a moment." };
+        }
         return new RejoinReply { Result = (int)ResultCode.ResultOk, Match = matchmaker.MatchFoundFor(table, seat.Seat, ticket) };
     }
 

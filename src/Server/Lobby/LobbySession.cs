@@ -9,9 +9,12 @@ namespace Server.Lobby;
 /// The lobby role of one connection: it must first enter with a valid session token; a refused
 /// entry closes the connection. Every other command needs an entered player.
 /// </summary>
-public sealed class LobbySession(IMessageSink link, LobbyService service) : IPacketSession
+public sealed class LobbySession(IMessageSink link, LobbyService service, string address) : IPacketSession
 {
     private PlayerRecord? _player;
+
+    /// <summary>After entering the lobby.</summary>
+    public bool IsAuthenticated => _player is not null;
 
     public async ValueTask HandleAsync(IMessage message, CancellationToken cancellationToken)
     {
@@ -43,7 +46,7 @@ public sealed class LobbySession(IMessageSink link, LobbyService service) : IPac
                 link.Send(service.Cancel(entered));
                 break;
             case RejoinRequest:
-                link.Send(service.Rejoin(entered));
+                link.Send(service.Rejoin(entered, address));
                 break;
             default:
                 throw new ProtocolViolationException($"{message.Descriptor.Name} is not a lobby command");

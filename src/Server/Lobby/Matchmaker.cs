@@ -12,7 +12,9 @@ namespace Server.Lobby;
 /// Quick match: one queue per rule set. Four waiting players make a table at once; when the first in
 /// a queue has waited <see cref="GameOptions.BotFillDelay"/>, bots take the seats left empty. Each
 /// player of a new table gets a one-time ticket for their seat through their lobby connection; a
-/// queued player is told so on that connection before anything else. Thread-safe.
+/// queued player is told so on that connection before anything else. Whether a player holds a
+/// seat, waits, or is being seated changes only under one lock, so no player can be queued twice
+/// or seated at two tables, however many lobby connections they use at once. Thread-safe.
 /// </summary>
 public sealed partial class Matchmaker(
     TableDirectory tables,
@@ -33,9 +35,13 @@ public sealed partial class Matchmaker(
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(rules);
         ArgumentNullException.ThrowIfNull(link);
-        List<List<Waiting>> groups;
+        List<Seated> seated;
         lock (_lock)
         {
+            if (tables.TryFindSeat(player.Id, out _))
+            {
+                return QueueResult.HoldsSeat;
+            }
             if (_waiting.ContainsKey(player.Id))
             {
                 return QueueResult.AlreadyQueued;
@@ -44,9 +50,9 @@ public sealed partial class Matchmaker(
             _waiting[player.Id] = waiting;
             link.Send(new QuickMatchReply { Result = (int)ResultCode.ResultOk });
             QueueOf(rules).Add(waiting);
-            groups = TakeGroups(rules);
+            seated = OpenTables(rules, TakeGroups(rules));
         }
-        StartTables(rules, groups);
+        SendTickets(seated);
         return QueueResult.Queued;
     }
 
@@ -139,16 +145,18 @@ public sealed partial class Matchmaker(
 
     private void OnFillTimer(TableRules rules)
     {
-        List<List<Waiting>> groups;
+        List<Seated> seated;
         lock (_lock)
         {
-            groups = TakeGroups(rules);
+            seated = OpenTables(rules, TakeGroups(rules));
         }
-        StartTables(rules, groups);
+        SendTickets(seated);
     }
 
-    private void StartTables(TableRules rules, List<List<Waiting>> groups)
+    /// <summary>Under the lock: opens a table per group, from which moment its players hold their seats.</summary>
+    private List<Seated> OpenTables(TableRules rules, List<List<Waiting>> groups)
     {
+        var seated = new List<Seated>();
         foreach (var group in groups)
         {
             var seats = new List<SeatAssignment>(Round.SeatCount);
@@ -159,10 +167,22 @@ public sealed partial class Matchmaker(
             }
             var table = tables.Open(rules, seats);
             LogMatched(table.Id, group.Count);
-            for (var seat = 0; seat < group.Count; seat++)
+            seated.AddRange(group.Select((waiting, seat) => new Seated(waiting, table, seat)));
+        }
+        return seated;
+    }
+
+    private void SendTickets(List<Seated> seated)
+    {
+        foreach (var (waiting, table, seat) in seated)
+        {
+            if (tickets.TryIssue(waiting.Player.Id, new SeatTicket(waiting.Player.Id, table.Id, seat), out var ticket))
             {
-                var ticket = tickets.Issue(new SeatTicket(group[seat].Player.Id, table.Id, seat));
-                group[seat].Link.Send(MatchFoundFor(table, seat, ticket));
+                waiting.Link.Send(MatchFoundFor(table, seat, ticket));
+            }
+            else
+            {
+                LogTicketsFull(waiting.Player.Id, table.Id);
             }
         }
     }
@@ -185,5 +205,10 @@ public sealed partial class Matchmaker(
     [LoggerMessage(Level = LogLevel.Information, Message = "Table {TableId} matched with {Humans} players")]
     private partial void LogMatched(long tableId, int humans);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "No ticket for player {PlayerId} to table {TableId}: every ticket of the book is held; the player can rejoin")]
+    private partial void LogTicketsFull(long playerId, long tableId);
+
     private sealed record Waiting(PlayerRecord Player, TableRules Rules, IMessageSink Link, long Since);
+
+    private sealed record Seated(Waiting Waiting, Table Table, int Seat);
 }

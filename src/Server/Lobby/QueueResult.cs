@@ -4,4 +4,5 @@ public enum QueueResult
 {
     Queued = 0,
     AlreadyQueued = 1,
+    HoldsSeat = 2,
 }

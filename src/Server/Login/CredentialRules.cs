@@ -28,13 +28,21 @@ public static class CredentialRules
             ? $"A device id has 1 to {MaxDeviceIdLength} printable characters."
             : null;
 
+    /// <summary>
+    /// Visible text: no control characters and no format characters (direction overrides and
+    /// isolates, zero-width spaces and joiners, byte-order marks), which would let a name show as
+    /// another or reorder the text around it.
+    /// </summary>
     public static string? CheckNickname(string nickname) =>
-        nickname.Length is 0 or > MaxNicknameLength || nickname.Any(char.IsControl) || string.IsNullOrWhiteSpace(nickname)
-            ? $"A nickname has 1 to {MaxNicknameLength} characters."
+        nickname.Length is 0 or > MaxNicknameLength || nickname.Any(IsInvisible) || string.IsNullOrWhiteSpace(nickname)
+            ? $"A nickname has 1 to {MaxNicknameLength} visible characters."
             : null;
 
     public static string? CheckClientVersion(string version) =>
         version.Length > MaxClientVersionLength ? "The client version is too long." : null;
+
+    private static bool IsInvisible(char c) =>
+        char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format;
 
     private static bool IsAccountChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '_' or '.' or '-';
 }

@@ -8,8 +8,9 @@ namespace Server.Login;
 
 /// <summary>
 /// Guest and account logins and account registration. A successful login issues a session token
-/// that the lobby checks; every failure is counted against the account and the address.
-/// Thread-safe: one instance serves every login connection.
+/// that the lobby checks (replacing the player's earlier one); every password guess is counted
+/// (<see cref="LoginThrottle"/>) before its hash is computed; guest logins and registrations are
+/// counted per address. Thread-safe: one instance serves every login connection.
 /// </summary>
 public sealed partial class LoginService(
     IAccountStore store,
@@ -21,6 +22,8 @@ public sealed partial class LoginService(
 {
     public const string ThrottledMessage = "Too many failed logins; try again later.";
     public const string WrongCredentialsMessage = "Wrong account or password.";
+    public const string TooManyMessage = "Too many requests from your address; try again later.";
+    public const string BusyMessage = "The server is busy; try again in a moment.";
 
     public async Task<LoginReply> LoginAsync(LoginRequest request, string address, CancellationToken cancellationToken)
     {
@@ -32,7 +35,7 @@ public sealed partial class LoginService(
         }
         var guest = request.Account.Length == 0 && request.Password.Length == 0;
         return guest
-            ? await GuestLoginAsync(request.DeviceId, cancellationToken).ConfigureAwait(false)
+            ? await GuestLoginAsync(request.DeviceId, address, cancellationToken).ConfigureAwait(false)
             : await AccountLoginAsync(request.Account, request.Password, address, cancellationToken).ConfigureAwait(false);
     }
 
@@ -46,7 +49,16 @@ public sealed partial class LoginService(
         {
             return new RegisterReply { Result = (int)ResultCode.ResultInvalidRequest, Message = invalid };
         }
-        var hash = await hasher.HashAsync(request.Password, cancellationToken).ConfigureAwait(false);
+        if (!throttle.TryRegister(address))
+        {
+            LogThrottledRegistration(address);
+            return new RegisterReply { Result = (int)ResultCode.ResultThrottled, Message = TooManyMessage };
+        }
+        var hash = await hasher.TryHashAsync(request.Password, cancellationToken).ConfigureAwait(false);
+        if (hash is null)
+        {
+            return new RegisterReply { Result = (int)ResultCode.ResultThrottled, Message = BusyMessage };
+        }
         var player = await store.CreateAccountAsync(request.Account, request.Nickname, hash, cancellationToken).ConfigureAwait(false);
         if (player is null)
         {
@@ -56,12 +68,17 @@ public sealed partial class LoginService(
         return new RegisterReply { Result = (int)ResultCode.ResultOk, PlayerId = player.Id };
     }
 
-    private async Task<LoginReply> GuestLoginAsync(string deviceId, CancellationToken cancellationToken)
+    private async Task<LoginReply> GuestLoginAsync(string deviceId, string address, CancellationToken cancellationToken)
     {
         var invalid = CredentialRules.CheckDeviceId(deviceId);
         if (invalid is not null)
         {
             return Refused(ResultCode.ResultInvalidRequest, invalid);
+        }
+        if (!throttle.TryGuestLogin(address))
+        {
+            LogThrottledGuest(address);
+            return Refused(ResultCode.ResultThrottled, TooManyMessage);
         }
         var player = await store.GetOrCreateGuestAsync(deviceId, cancellationToken).ConfigureAwait(false);
         return Accepted(player);
@@ -73,7 +90,7 @@ public sealed partial class LoginService(
         {
             return Refused(ResultCode.ResultInvalidRequest, "An account login needs an account name and a password.");
         }
-        if (throttle.IsBlocked(account, address))
+        if (!throttle.TryBeginAttempt(account, address))
         {
             LogThrottled(account, address);
             return Refused(ResultCode.ResultThrottled, ThrottledMessage);
@@ -82,23 +99,30 @@ public sealed partial class LoginService(
         var matches = await hasher.VerifyAsync(password, stored?.Password ?? hasher.Decoy, cancellationToken).ConfigureAwait(false);
         if (stored is null || !matches)
         {
-            throttle.RecordFailure(account, address);
             LogFailed(account, address);
             return Refused(ResultCode.ResultWrongCredentials, WrongCredentialsMessage);
         }
-        throttle.RecordSuccess(account);
+        throttle.Succeeded(account, address);
         return Accepted(stored.Player);
     }
 
-    private LoginReply Accepted(PlayerRecord player) => new()
+    private LoginReply Accepted(PlayerRecord player)
     {
-        Result = (int)ResultCode.ResultOk,
-        PlayerId = player.Id,
-        Nickname = player.Nickname,
-        Token = ByteString.CopyFrom(sessions.Issue(player.Id)),
-        LobbyHost = endpoints.PublicHost,
-        LobbyPort = (uint)endpoints.LobbyPort,
-    };
+        if (!sessions.TryIssue(player.Id, player.Id, out var token))
+        {
+            LogTokensFull(player.Id);
+            return Refused(ResultCode.ResultThrottled, BusyMessage);
+        }
+        return new LoginReply
+        {
+            Result = (int)ResultCode.ResultOk,
+            PlayerId = player.Id,
+            Nickname = player.Nickname,
+            Token = ByteString.CopyFrom(token),
+            LobbyHost = endpoints.PublicHost,
+            LobbyPort = (uint)endpoints.LobbyPort,
+        };
+    }
 
     private static LoginReply Refused(ResultCode code, string message) => new() { Result = (int)code, Message = message };
 
@@ -110,4 +134,13 @@ public sealed partial class LoginService(
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Throttled login for account {Account} from {Address}")]
     private partial void LogThrottled(string account, string address);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Throttled guest login from {Address}")]
+    private partial void LogThrottledGuest(string address);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Throttled registration from {Address}")]
+    private partial void LogThrottledRegistration(string address);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "No session token for player {PlayerId}: every token of the book is held")]
+    private partial void LogTokensFull(long playerId);
 }

@@ -1,8 +1,8 @@
 namespace Server.Security;
 
 /// <summary>
-/// Counts failures per key (an account name, an address) in a fixed window that starts at the first
-/// failure; a key with <c>limit</c> failures is blocked until its window ends. At most
+/// Counts failures (or attempts) per key (an account name, an address) in a fixed window that starts
+/// at the first one; a key with <c>limit</c> of them is blocked until its window ends. At most
 /// <c>capacity</c> keys are tracked: expired windows are dropped first, then the oldest. Thread-safe.
 /// </summary>
 public sealed class FailureThrottle
@@ -40,17 +40,53 @@ public sealed class FailureThrottle
         var now = _time.GetUtcNow();
         lock (_lock)
         {
-            if (_windows.TryGetValue(key, out var window) && window.Ends > now)
-            {
-                _windows[key] = window with { Failures = window.Failures + 1 };
-                return;
-            }
-            if (_windows.Count >= _capacity)
-            {
-                MakeRoom(now);
-            }
-            _windows[key] = new Window(1, now + _window);
+            Count(key, now);
         }
+    }
+
+    /// <summary>
+    /// Counts one more for <paramref name="key"/> unless it is blocked, in one step, so that callers
+    /// racing each other cannot all pass the check before any of them is counted.
+    /// </summary>
+    /// <returns>False, counting nothing, when the key is blocked.</returns>
+    public bool TryRecord(string key)
+    {
+        var now = _time.GetUtcNow();
+        lock (_lock)
+        {
+            if (_windows.TryGetValue(key, out var window) && window.Ends > now && window.Failures >= _limit)
+            {
+                return false;
+            }
+            Count(key, now);
+            return true;
+        }
+    }
+
+    /// <summary>Takes back one count of <see cref="TryRecord"/> (an attempt that turned out not to be a failure).</summary>
+    public void Refund(string key)
+    {
+        lock (_lock)
+        {
+            if (_windows.TryGetValue(key, out var window) && window.Failures > 0)
+            {
+                _windows[key] = window with { Failures = window.Failures - 1 };
+            }
+        }
+    }
+
+    private void Count(string key, DateTimeOffset now)
+    {
+        if (_windows.TryGetValue(key, out var window) && window.Ends > now)
+        {
+            _windows[key] = window with { Failures = window.Failures + 1 };
+            return;
+        }
+        if (_windows.Count >= _capacity)
+        {
+            MakeRoom(now);
+        }
+        _windows[key] = new Window(1, now + _window);
     }
 
     public void Reset(string key)

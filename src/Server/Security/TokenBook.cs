@@ -1,11 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 
 namespace Server.Security;
 
 /// <summary>
 /// Random 32-byte tokens that stand for a value until they expire: session tokens for players,
-/// one-time tickets for seats. At most <c>capacity</c> tokens are held; beyond that the oldest go
-/// first. Thread-safe.
+/// one-time tickets for seats. Each owner (a player) holds at most one: a new token replaces the
+/// owner's old one. At most <c>capacity</c> owners hold live tokens; when that many do, a new
+/// owner is refused rather than another owner's token dropped. Thread-safe.
 /// </summary>
 public sealed class TokenBook<T>
 {
@@ -16,8 +18,10 @@ public sealed class TokenBook<T>
     private readonly int _capacity;
     private readonly Lock _lock = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<long, string> _byOwner = [];
 
-    // Insertion order is expiry order, since every token lives equally long.
+    // Issue order is expiry order, since every token lives equally long. Replaced and redeemed
+    // tokens stay here until they come up, or until the queue is rebuilt for holding too many.
     private readonly Queue<string> _order = new();
 
     public TokenBook(TimeProvider time, TimeSpan lifetime, int capacity)
@@ -41,22 +45,32 @@ public sealed class TokenBook<T>
         }
     }
 
-    public byte[] Issue(T value)
+    /// <summary>
+    /// A new token of <paramref name="owner"/> for <paramref name="value"/>, replacing the owner's
+    /// old one; false when <c>capacity</c> other owners hold live tokens.
+    /// </summary>
+    public bool TryIssue(long owner, T value, [NotNullWhen(true)] out byte[]? token)
     {
-        var token = RandomNumberGenerator.GetBytes(TokenSize);
-        var key = Convert.ToHexString(token);
         var now = _time.GetUtcNow();
         lock (_lock)
         {
             Prune(now);
-            while (_entries.Count >= _capacity && _order.TryDequeue(out var oldest))
+            if (_byOwner.Remove(owner, out var old))
             {
-                _entries.Remove(oldest);
+                _entries.Remove(old);
             }
-            _entries[key] = new Entry(value, now + _lifetime);
+            else if (_entries.Count >= _capacity)
+            {
+                token = null;
+                return false;
+            }
+            token = RandomNumberGenerator.GetBytes(TokenSize);
+            var key = Convert.ToHexString(token);
+            _entries[key] = new Entry(owner, value, now + _lifetime);
+            _byOwner[owner] = key;
             _order.Enqueue(key);
+            return true;
         }
-        return token;
     }
 
     /// <summary>The value of a token that is known and not expired; the token stays valid.</summary>
@@ -82,26 +96,40 @@ public sealed class TokenBook<T>
             }
             if (remove)
             {
-                // The key stays in the order queue until it comes up; removing it there would cost a scan.
-                _entries.Remove(key);
+                Forget(key, entry);
             }
             value = entry.Value;
             return true;
         }
     }
 
+    private void Forget(string key, Entry entry)
+    {
+        _entries.Remove(key);
+        _byOwner.Remove(entry.Owner);
+    }
+
     private void Prune(DateTimeOffset now)
     {
         while (_order.TryPeek(out var oldest))
         {
-            if (_entries.TryGetValue(oldest, out var entry) && entry.Expires > now)
+            if (_entries.TryGetValue(oldest, out var entry))
             {
-                return;
+                if (entry.Expires > now)
+                {
+                    break;
+                }
+                Forget(oldest, entry);
             }
             _order.Dequeue();
-            _entries.Remove(oldest);
+        }
+        if (_order.Count > (2 * _entries.Count) + 64)
+        {
+            var live = _order.Where(_entries.ContainsKey).ToList();
+            _order.Clear();
+            live.ForEach(_order.Enqueue);
         }
     }
 
-    private readonly record struct Entry(T Value, DateTimeOffset Expires);
+    private readonly record struct Entry(long Owner, T Value, DateTimeOffset Expires);
 }

@@ -40,13 +40,14 @@ public sealed class PostgreSqlAccountStore : IAccountStore, IDisposable
     public async Task<PlayerRecord> GetOrCreateGuestAsync(string deviceId, CancellationToken cancellationToken)
     {
         ArgumentException.ThrowIfNullOrEmpty(deviceId);
+        var key = GuestKey.Of(deviceId);
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
-        if (await FindGuestIdAsync(connection, null, deviceId, cancellationToken).ConfigureAwait(false) is not { } id)
+        if (await FindGuestIdAsync(connection, null, key, cancellationToken).ConfigureAwait(false) is not { } id)
         {
             await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
             // A guest made for the same device meanwhile (by this or another server) wins; this insert then does nothing.
-            id = await InsertPlayerAsync(connection, transaction, null, deviceId, cancellationToken).ConfigureAwait(false)
-                ?? await FindGuestIdAsync(connection, transaction, deviceId, cancellationToken).ConfigureAwait(false)
+            id = await InsertPlayerAsync(connection, transaction, null, key, cancellationToken).ConfigureAwait(false)
+                ?? await FindGuestIdAsync(connection, transaction, key, cancellationToken).ConfigureAwait(false)
                 ?? throw new InvalidOperationException("A guest that a concurrent insert reported is missing.");
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         }

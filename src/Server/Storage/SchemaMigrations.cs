@@ -83,6 +83,7 @@ internal static class SchemaMigrations
                 PRIMARY KEY (round_id, seat));
             CREATE INDEX round_seats_player ON round_seats(player_id);
             """),
+        SchemaStep.OfCode(HashGuestDevices),
     ];
 
     /// <summary>The version a fully migrated database has.</summary>
@@ -111,10 +112,42 @@ internal static class SchemaMigrations
         {
             using var command = connection.CreateCommand();
             command.Transaction = transaction;
+            if (_steps[step].Code is { } code)
+            {
+                code(command);
+                continue;
+            }
             command.CommandText = dialect.TextOf(_steps[step]);
             command.ExecuteNonQuery();
         }
         dialect.WriteVersion(connection, transaction, _steps.Length);
         transaction.Commit();
+    }
+
+    /// <summary>Guest device ids are the guests' credentials: the column keeps their digests instead (<see cref="GuestKey.Of"/>).</summary>
+    private static void HashGuestDevices(DbCommand command)
+    {
+        command.CommandText = "SELECT id, guest_device FROM players WHERE guest_device IS NOT NULL";
+        var guests = new List<(long Id, string Device)>();
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                guests.Add((reader.GetInt64(0), reader.GetString(1)));
+            }
+        }
+        command.CommandText = "UPDATE players SET guest_device = @key WHERE id = @id";
+        var key = command.CreateParameter();
+        key.ParameterName = "key";
+        var id = command.CreateParameter();
+        id.ParameterName = "id";
+        command.Parameters.Add(key);
+        command.Parameters.Add(id);
+        foreach (var guest in guests)
+        {
+            key.Value = GuestKey.Of(guest.Device);
+            id.Value = guest.Id;
+            command.ExecuteNonQuery();
+        }
     }
 }

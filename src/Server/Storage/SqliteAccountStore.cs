@@ -4,9 +4,10 @@ using Microsoft.Data.Sqlite;
 namespace Server.Storage;
 
 /// <summary>
-/// <see cref="IAccountStore"/> in one SQLite file (write-ahead log). Reads run concurrently; writes
-/// take turns behind one asynchronous gate, so a burst of logins queues in the server instead of
-/// blocking threads in SQLite's busy handler. Every statement takes its values as parameters.
+/// <see cref="IAccountStore"/> in one SQLite file (write-ahead log) readable by its owner only.
+/// Reads run concurrently; writes take turns behind one asynchronous gate, so a burst of logins
+/// queues in the server instead of blocking threads in SQLite's busy handler. Every statement
+/// takes its values as parameters. Guests are found by the digest of their device id (<see cref="GuestKey"/>).
 /// </summary>
 public sealed class SqliteAccountStore : IAccountStore, IDisposable
 {
@@ -23,9 +24,11 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
         ArgumentNullException.ThrowIfNull(time);
         Directory.CreateDirectory(directory);
         _time = time;
+        var file = Path.Combine(directory, FileName);
+        CreateOwnerOnly(file);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(directory, FileName),
+            DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 30,
@@ -38,7 +41,8 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
     public async Task<PlayerRecord> GetOrCreateGuestAsync(string deviceId, CancellationToken cancellationToken)
     {
         ArgumentException.ThrowIfNullOrEmpty(deviceId);
-        var existing = FindGuest(deviceId);
+        var key = GuestKey.Of(deviceId);
+        var existing = FindGuest(key);
         if (existing is not null)
         {
             return existing;
@@ -48,7 +52,7 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
         {
             using var connection = Open();
             using var transaction = connection.BeginTransaction();
-            var id = FindGuestId(connection, transaction, deviceId) ?? InsertPlayer(connection, transaction, null, deviceId);
+            var id = FindGuestId(connection, transaction, key) ?? InsertPlayer(connection, transaction, null, key);
             transaction.Commit();
             return ReadPlayer(connection, null, id)!;
         }
@@ -192,22 +196,22 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
         update.ExecuteNonQuery();
     }
 
-    private PlayerRecord? FindGuest(string deviceId)
+    private PlayerRecord? FindGuest(string guestKey)
     {
         using var connection = Open();
-        var id = FindGuestId(connection, null, deviceId);
+        var id = FindGuestId(connection, null, guestKey);
         return id is { } found ? ReadPlayer(connection, null, found) : null;
     }
 
-    private static long? FindGuestId(SqliteConnection connection, SqliteTransaction? transaction, string deviceId)
+    private static long? FindGuestId(SqliteConnection connection, SqliteTransaction? transaction, string guestKey)
     {
         using var command = Command(connection, transaction, "SELECT id FROM players WHERE guest_device = $device");
-        command.Parameters.AddWithValue("$device", deviceId);
+        command.Parameters.AddWithValue("$device", guestKey);
         return command.ExecuteScalar() is { } id ? Convert.ToInt64(id, CultureInfo.InvariantCulture) : null;
     }
 
     /// <summary>A new player with an empty score; a guest (no nickname given) is named after its id.</summary>
-    private long InsertPlayer(SqliteConnection connection, SqliteTransaction transaction, string? nickname, string? guestDevice)
+    private long InsertPlayer(SqliteConnection connection, SqliteTransaction transaction, string? nickname, string? guestKey)
     {
         long id;
         using (var insert = Command(
@@ -219,7 +223,7 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
             """))
         {
             insert.Parameters.AddWithValue("$nickname", nickname ?? string.Empty);
-            insert.Parameters.AddWithValue("$device", (object?)guestDevice ?? DBNull.Value);
+            insert.Parameters.AddWithValue("$device", (object?)guestKey ?? DBNull.Value);
             insert.Parameters.AddWithValue("$at", _time.GetUtcNow().ToUnixTimeMilliseconds());
             id = Convert.ToInt64(insert.ExecuteScalar(), CultureInfo.InvariantCulture);
         }
@@ -250,6 +254,31 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
         return reader.Read()
             ? new PlayerRecord(id, reader.GetString(0), reader.GetBoolean(1), reader.GetInt64(2), reader.GetInt32(3), reader.GetInt32(4))
             : null;
+    }
+
+    /// <summary>
+    /// Creates the database file readable and writable by its owner only (SQLite gives its journal
+    /// and write-ahead log the database's mode), and takes group and other rights from an existing one.
+    /// </summary>
+    private static void CreateOwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(file))
+        {
+            using var created = new FileStream(file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnly });
+            return;
+        }
+        foreach (var path in new[] { file, file + "-wal", file + "-shm", file + "-journal" })
+        {
+            if (File.Exists(path) && (File.GetUnixFileMode(path) & ~OwnerOnly) != 0)
+            {
+                File.SetUnixFileMode(path, File.GetUnixFileMode(path) & OwnerOnly);
+            }
+        }
     }
 
     private SqliteConnection Open()

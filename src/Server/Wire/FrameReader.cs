@@ -13,7 +13,9 @@ namespace Server.Wire;
 /// with a packet and carry nothing between packets: a client never has a reason to send noise, so
 /// the first byte that cannot belong to a packet condemns the stream instead of being skipped.
 /// The header's total length is checked against <see cref="MaxFrameSize"/> as soon as the header
-/// is in, so an oversized announcement is refused before its body is waited for. Parsing, the
+/// is in, so an oversized announcement is refused before its body is waited for. Every packet
+/// must carry both the checksum and the encryption flag (a client always sets them), and with
+/// the builder over <see cref="ServerPayloadCipher"/> a payload must decrypt whole. Parsing, the
 /// checksum and the decryption are the client's own <see cref="PacketBuilder"/>. Thread-safe.
 /// </summary>
 public sealed class FrameReader
@@ -22,6 +24,8 @@ public sealed class FrameReader
     public const int MinFrameSize = PacketBuilder.SYS_HEAD_SIZE + 16;
 
     private const int TotalLengthOffset = 12;
+    private const int FlagsOffset = 16;
+    private const uint RequiredFlags = PacketBuilder.SET_AES | PacketBuilder.SET_CRC;
 
     private static readonly byte[] _tag = Encoding.ASCII.GetBytes(PacketBuilder.SYS_HEAD_TAG);
 
@@ -69,6 +73,10 @@ public sealed class FrameReader
             return FrameReadResult.Refused(
                 FrameReadStatus.Malformed,
                 string.Create(CultureInfo.InvariantCulture, $"packet length {total} is below the minimum"));
+        }
+        if ((BinaryPrimitives.ReadUInt32LittleEndian(head[FlagsOffset..]) & RequiredFlags) != RequiredFlags)
+        {
+            return FrameReadResult.Refused(FrameReadStatus.Malformed, "packet without the checksum and encryption flags");
         }
         if (buffer.Length < total)
         {

@@ -34,7 +34,13 @@ public sealed class EngineRunStateTests : IDisposable
                 return SoundManager.IsValid();
             },
             () => SoundManager.IsValid(), true),
-        ["plain singleton"] = (() => CheckVersion.Instance.UpdateUrl = "http://first.run/", () => CheckVersion.Instance.UpdateUrl, string.Empty),
+        ["plain singleton"] = (
+            () =>
+            {
+                CheckVersion.Instance.NeedToUpdateRes.Add(new BuildRecord());
+                return CheckVersion.Instance;
+            },
+            () => CheckVersion.Instance.NeedToUpdateRes.Count, 0),
         ["widget module"] = (() => WidgetModule.OnOpenEvent = _ => { }, () => WidgetModule.OnOpenEvent, null),
         ["resource module"] = (() => MResourceModule.Instance, () => MResourceModule.Instance, _own),
         ["resource settings"] = (() => MResourceModule.LogLevel = 2, () => MResourceModule.LogLevel, 0),

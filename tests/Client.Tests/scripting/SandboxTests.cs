@@ -38,6 +38,40 @@ public sealed class SandboxTests : IDisposable
     public void Escapes_fail(string chunk, string expected) =>
         Assert.Contains(expected, _scripts.RunError(chunk), StringComparison.Ordinal);
 
+    [Theory]
+    [InlineData("return CS.Mirel.AppEngine.GetConfig('Mirel.Secrets', 'PacketAesKey')", "the setting Mirel.Secrets / PacketAesKey is not readable from scripts")]
+    [InlineData("return CS.Mirel.AppEngine.GetConfig('mirel.secrets ', 'PrefsSecret', false)", "is not readable from scripts")]
+    [InlineData("return CS.Mirel.AppEngine.GetConfig('Mirel.Update', 'ResSignPublicKey')", "the setting Mirel.Update / ResSignPublicKey is not readable")]
+    [InlineData("return CS.Mirel.AppEngine.GetConfig('Mirel.Update', 'UpdateUrl')", "the setting Mirel.Update / UpdateUrl is not readable")]
+    [InlineData("CS.Mirel.AppEngine.SetHostConfig('Mirel.Update', 'ResSignPublicKey', 'MFkw')", "member 'SetHostConfig' of Mirel.AppEngine is not reachable from scripts")]
+    [InlineData("return CS.Mirel.AppEngine.PreloadConfigs('AppConfigs', false):GetConfig('Mirel.Secrets', 'PacketAesKey', false)", "member 'PreloadConfigs' of Mirel.AppEngine")]
+    [InlineData("return CS.Mirel.AppEngine.LoadConfigs('AppConfigs', nil)", "member 'LoadConfigs' of Mirel.AppEngine")]
+    [InlineData("return CS.Frame.Game.Services.NetPacket.AesEncryptionHelper.Instance.Key", "member 'Key' of Frame.Game.Services.NetPacket.AesEncryptionHelper")]
+    [InlineData("return CS.Frame.Game.Services.NetPacket.AesEncryptionHelper.Instance.PbIV", "member 'PbIV' of Frame.Game.Services.NetPacket.AesEncryptionHelper")]
+    [InlineData("return CS.Mirel.MPrefs.SecretFromSettings('PrefsSecret')", "member 'SecretFromSettings' of Mirel.MPrefs")]
+    [InlineData("return CS.Mirel.MMD5Adapter.MD5File('/etc/shadow')", "md5file() fail, error:'/etc/shadow' is outside the data and package folders")]
+    [InlineData("return CS.Mirel.MMD5Adapter.MD5File('../../../../etc/passwd')", "is outside the data and package folders")]
+    [InlineData("return CS.BrackelCode.DownLoad('http://127.0.0.1:1/x', true, '/tmp/written-by-a-script', true)", "'/tmp/written-by-a-script' is outside the data folder")]
+    public void Secrets_trust_settings_and_files_outside_the_data_and_package_folders_are_out_of_reach(string chunk, string expected) =>
+        Assert.Contains(expected, _scripts.RunError(chunk), StringComparison.Ordinal);
+
+    [Fact]
+    public void Settings_and_files_of_the_game_s_own_stay_in_reach()
+    {
+        var data = _scripts.Engine.DataDirectory;
+        File.WriteAllText(Path.Combine(data, "mine.txt"), "abc");
+
+        var result = _scripts.RunOne("""
+            local AppEngine, MD5, MTool = CS.Mirel.AppEngine, CS.Mirel.MMD5Adapter, CS.Mirel.MTool
+            local download = CS.BrackelCode.DownLoad('http://127.0.0.1:1/x', true, 'downloads/x.bin', true)
+            return table.concat({ AppEngine.GetConfig('Mirel', 'AssetBundleExt'), MD5.MD5File('mine.txt'),
+                tostring(MTool.HasWriteAccessToFolder('.')), tostring(MTool.HasWriteAccessToFolder('/tmp')),
+                tostring(download.IsComplete), tostring(CS.BrackelCode.CheckVersion.HasUpdateServer) }, ' ')
+            """);
+
+        Assert.Equal(".ab 900150983cd24fb0d6963f7d28e17f72 true false false false", result);
+    }
+
     [Fact]
     public void Host_objects_stay_usable_inside_the_sandbox()
     {

@@ -48,7 +48,8 @@ public sealed class VoiceMessageRoundTripTests : IAsyncLifetime
     public void A_recorded_tone_is_uploaded_downloaded_and_played_to_the_other_player()
     {
         var server = _server!;
-        var token = Convert.ToHexString(server.Services.GetRequiredService<TokenBook<long>>().Issue(1));
+        Assert.True(server.Services.GetRequiredService<TokenBook<long>>().TryIssue(1, 1, out var issued));
+        var token = Convert.ToHexString(issued);
         var identity = $$"""{"uid":"1","nickname":"east","token":"{{token}}","voiceUrl":"http://127.0.0.1:{{server.Endpoints.FilesPort}}/voice"}""";
         var tone = Path.Combine(_temp.FullName, "tone.wav");
         Sox.Run("-n", "-r", "48000", "-c", "2", tone, "synth", "3", "sine", "440", "vol", "0.5");

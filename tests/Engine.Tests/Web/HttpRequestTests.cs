@@ -110,6 +110,80 @@ public sealed class HttpRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_server_that_stops_sending_runs_into_the_stall_time_out_long_before_the_overall_one()
+    {
+        _server.Route("/stall", async (context, cancel) =>
+        {
+            context.Response.ContentLength64 = 1000;
+            await context.Response.OutputStream.WriteAsync(new byte[10], cancel);
+            await context.Response.OutputStream.FlushAsync(cancel);
+            await Task.Delay(Timeout.Infinite, cancel);
+        });
+
+        var request = Run(_server.BaseUrl + "/stall", r => (r.Timeout, r.StallTimeout) = (TimeSpan.FromMinutes(10), _short));
+
+        Assert.Equal(HttpRequestState.TimedOut, request.State);
+        Assert.Contains("sent nothing for 0.3 s", request.Exception!.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_slow_answer_that_keeps_arriving_is_no_stall()
+    {
+        _server.Route("/trickle", async (context, cancel) =>
+        {
+            context.Response.ContentLength64 = 8;
+            for (var i = 0; i < 8; i++)
+            {
+                await context.Response.OutputStream.WriteAsync(new[] { (byte)i }, cancel);
+                await context.Response.OutputStream.FlushAsync(cancel);
+                await Task.Delay(_short / 6, cancel);
+            }
+            context.Response.Close();
+        });
+
+        var request = Run(_server.BaseUrl + "/trickle", r => r.StallTimeout = _short);
+
+        Assert.Equal(HttpRequestState.Finished, request.State);
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => (byte)i), request.Response!.Data);
+    }
+
+    [Fact]
+    public void A_body_file_takes_the_body_and_a_body_over_the_limit_leaves_no_file()
+    {
+        var folder = Directory.CreateTempSubdirectory("http-body-").FullName;
+        try
+        {
+            var body = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 3)).ToArray();
+            _server.Serve("/body", 200, body);
+            _server.Route("/chunked", async (context, cancel) =>
+            {
+                context.Response.SendChunked = true;
+                for (var i = 0; i < 10; i++)
+                {
+                    await context.Response.OutputStream.WriteAsync(new byte[500], cancel);
+                    await context.Response.OutputStream.FlushAsync(cancel);
+                }
+                context.Response.Close();
+            });
+            var kept = Path.Combine(folder, "kept.bin");
+            var refused = Path.Combine(folder, "refused.bin");
+
+            var whole = Run(_server.BaseUrl + "/body", r => r.BodyFile = kept);
+            var over = Run(_server.BaseUrl + "/chunked", r => (r.BodyFile, r.MaxBodyBytes) = (refused, 1000));
+
+            Assert.Equal(HttpRequestState.Finished, whole.State);
+            Assert.Empty(whole.Response!.Data);
+            Assert.Equal(body, File.ReadAllBytes(kept));
+            Assert.Equal(HttpRequestState.Error, over.State);
+            Assert.False(File.Exists(refused));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_server_that_accepts_no_connection_runs_into_the_connect_time_out()
     {
         // A listener that never accepts and whose accept queue is full: the kernel drops further

@@ -8,6 +8,20 @@ internal sealed class LogCapture : ILoggerProvider
 {
     public ConcurrentQueue<string> Lines { get; } = new();
 
+    /// <summary>The first line that matches, waiting a while for it (a close is logged once both directions are done); null if none comes.</summary>
+    public async Task<string?> WaitForAsync(Func<string, bool> match)
+    {
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            if (Lines.FirstOrDefault(match) is { } found)
+            {
+                return found;
+            }
+            await Task.Delay(50);
+        }
+        return null;
+    }
+
     public ILogger CreateLogger(string categoryName) => new Logger(this);
 
     public void Dispose()

@@ -3,12 +3,14 @@ using System.Text;
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
 using Mahjong.Protocol;
+using ProtocolClient;
 
 namespace Integration.Tests.Server;
 
 public sealed class MalformedInputTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
-    private static readonly PacketBuilder _builder = new(new AesEncryptionHelper(ServerFixture.AesKey, ServerFixture.AesIV));
+    private static readonly AesEncryptionHelper _builderCipher = new(ServerFixture.AesKey, ServerFixture.AesIV);
+    private static readonly PacketBuilder _builder = new(_builderCipher);
 
     private static byte[] Packet(uint main, uint sub, byte[] body) =>
         _builder.ToBytes(new Packet { MainCmd = main, SubCmd = sub, Data = body })!;
@@ -24,6 +26,9 @@ public sealed class MalformedInputTests(ServerFixture server) : IClassFixture<Se
             { "noise", Encoding.ASCII.GetBytes("GET / HTTP/1.1\r\n\r\n"), "does not start with a packet tag" },
             { "oversized length field", oversized, "exceeds the limit" },
             { "damaged payload", damaged, "checksum" },
+            { "a plain payload without flags", HandFramed.Packet(0, HandFramed.PlainPayload(10, 1, [0x0A, 0x02, 0x61, 0x62])), "without the checksum and encryption flags" },
+            { "encrypted without a checksum", HandFramed.Packet(PacketBuilder.SET_AES, Packet(10, 1, [0x0A, 0x01, 0x61])[32..]), "without the checksum and encryption flags" },
+            { "a last block that does not unpad", HandFramed.WithBrokenPadding(_builderCipher, 10, 1, [0x0A, 0x02, 0x61, 0x62]), "cipher checks" },
             { "unknown command", Packet(99, 1, []), "unknown command 99/1" },
             { "a server's command", Packet(10, 2, []), "sent by servers only" },
             { "a body that is not its message", Packet(10, 1, [0xFF, 0xFF, 0xFF, 0xFF]), "does not parse" },

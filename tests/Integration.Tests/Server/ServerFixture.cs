@@ -50,6 +50,9 @@ public class ServerFixture : IAsyncLifetime
     /// <summary>The connection limits of this fixture's host.</summary>
     protected virtual ConnectionOptions ConnectionOptions() => new();
 
+    /// <summary>The login server's settings of this fixture's host: quick hashes, and room for the many guests of a test class from one address.</summary>
+    protected virtual LoginOptions LoginOptions() => new() { Pbkdf2Iterations = 1000, GuestLoginsPerAddress = 10_000, RegistrationsPerAddress = 10_000 };
+
     public async Task InitializeAsync()
     {
         ResourceSet.Write(FilesRoot);
@@ -65,7 +68,7 @@ public class ServerFixture : IAsyncLifetime
                 FilesDirectory = FilesRoot,
                 AesKey = AesKey,
                 AesIV = AesIV,
-                Login = new LoginOptions { Pbkdf2Iterations = 1000 },
+                Login = LoginOptions(),
                 Game = GameOptions(),
                 Connection = ConnectionOptions(),
             },
@@ -82,6 +85,7 @@ public class ServerFixture : IAsyncLifetime
         Directory.Delete(_root, recursive: true);
     }
 
-    public Task<ProtocolClient.PacketClient> ConnectAsync(int port) =>
-        ProtocolClient.PacketClient.ConnectAsync("127.0.0.1", port, Cipher, Timeouts.Token());
+    /// <summary>A client connection to <paramref name="port"/>, from a loopback address of its own (127.0.0.2, ...) when it stands for another machine.</summary>
+    public Task<ProtocolClient.PacketClient> ConnectAsync(int port, System.Net.IPAddress? from = null) =>
+        ProtocolClient.PacketClient.ConnectAsync("127.0.0.1", port, Cipher, Timeouts.Token(), from);
 }

@@ -14,8 +14,8 @@ namespace Integration.Tests.Update;
 /// </summary>
 internal sealed class UpdateClient : IDisposable
 {
-    public UpdateClient(UpdateSets sets, string? publicKey = null, double connectTimeout = 30, double requestTimeout = 6000)
-        : this(sets.Root, sets.Package, publicKey ?? sets.PublicKey, connectTimeout, requestTimeout)
+    public UpdateClient(UpdateSets sets, string? publicKey = null, double connectTimeout = 30, double requestTimeout = 6000, double stallTimeout = 30)
+        : this(sets.Root, sets.Package, publicKey ?? sets.PublicKey, connectTimeout, requestTimeout, stallTimeout)
     {
     }
 
@@ -24,7 +24,8 @@ internal sealed class UpdateClient : IDisposable
     /// <param name="publicKey">The ResSignPublicKey setting the client trusts.</param>
     /// <param name="connectTimeout">Seconds to connect.</param>
     /// <param name="requestTimeout">Seconds for a whole request.</param>
-    public UpdateClient(string root, string package, string publicKey, double connectTimeout = 30, double requestTimeout = 6000)
+    /// <param name="stallTimeout">Seconds a request may go without a byte.</param>
+    public UpdateClient(string root, string package, string publicKey, double connectTimeout = 30, double requestTimeout = 6000, double stallTimeout = 30)
     {
         DataDirectory = Path.Combine(root, "client-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
@@ -33,6 +34,7 @@ internal sealed class UpdateClient : IDisposable
             ResSignPublicKey = {publicKey}
             ConnectTimeout = {connectTimeout}
             RequestTimeout = {requestTimeout}
+            StallTimeout = {stallTimeout}
             """));
         Engine = new TestEngine(DataDirectory, package);
         ComponentTypes.RegisterAssembly(typeof(StartUp).Assembly);
@@ -61,10 +63,11 @@ internal sealed class UpdateClient : IDisposable
     /// <summary>A file of the data directory's resource root.</summary>
     public string Data(string relative) => Path.Combine(DataDirectory, relative);
 
-    /// <summary>Runs the check against <paramref name="baseUrl"/> until it reports.</summary>
+    /// <summary>Runs the check against <paramref name="baseUrl"/>, the host's configured file server, until it reports.</summary>
     public (bool Ok, string Message) Check(string baseUrl)
     {
-        CheckVersion.Instance.Check((current, total, text) => CheckProgress.Add((current, total, text)), baseUrl);
+        AppEngine.SetHostConfig(UpdateSettings.Section, nameof(UpdateSettings.UpdateUrl), baseUrl);
+        CheckVersion.Instance.Check((current, total, text) => CheckProgress.Add((current, total, text)), string.Empty);
         Assert.True(Engine.StepUntil(() => CheckResults.Count > 0), "the check never reported: " + string.Join("\n", _log.Entries.Select(e => e.Message)));
         Engine.Step(3);
         return Assert.Single(CheckResults);

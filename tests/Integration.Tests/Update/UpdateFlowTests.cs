@@ -141,7 +141,11 @@ public sealed class UpdateFlowTests : IClassFixture<FileServerFixture>, IDisposa
     [InlineData("/tmp/evil.ab")]
     [InlineData("C:/evil.ab")]
     [InlineData("Bundles\\Linux\\evil.ab")]
-    public void A_signed_configuration_naming_a_file_outside_the_data_directory_is_refused(string fileName)
+    [InlineData("AppConfigs.ini")]
+    [InlineData("Temporary/ResConfig.json")]
+    [InlineData("Bundles/Windows/evil.ab")]
+    [InlineData("Bundles/Linux")]
+    public void A_signed_configuration_naming_a_file_outside_the_set_s_folder_is_refused(string fileName)
     {
         var json = JsonNode.Parse(_server.Files.Read(ServedConfig))!;
         json["resFiles"]!.AsArray().Add(new JsonObject { ["fileName"] = fileName, ["size"] = 1, ["md5"] = "00000000000000000000000000000000" });
@@ -153,7 +157,7 @@ public sealed class UpdateFlowTests : IClassFixture<FileServerFixture>, IDisposa
         Assert.Equal((false, ParseError), client.Check(_server.BaseUrl));
 
         Assert.Empty(CheckVersion.Instance.NeedToUpdateRes);
-        Assert.Contains(Errors, m => m.Contains("would leave the data directory", StringComparison.Ordinal));
+        Assert.Contains(Errors, m => m.Contains("would leave the set's folder Bundles/Linux/", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -78,6 +78,22 @@ public sealed class TableTests : IAsyncLifetime
         Assert.Equal((int)ResultCode.ResultWrongState, rejected.Result);
     }
 
+    [Theory]
+    [InlineData(0x100)]
+    [InlineData(0x1000)]
+    [InlineData(0x7FFF_0000)]
+    public async Task A_code_outside_the_tile_set_is_rejected_though_its_low_byte_names_the_drawn_tile(int high)
+    {
+        var sink = new FakeSink();
+        var drawn = 0;
+        var (_, prompt) = await JoinAsync(sink, m => drawn = m is TileDrawn { Seat: 0 } d ? d.Tile : drawn);
+
+        _table.Post(new ActionReceived(0, sink, new PlayerAction { PromptId = prompt.PromptId, Kind = ActionKind.ActionDiscard, Tile = drawn | high }));
+
+        var rejected = await sink.NextAsync<ActionRejected>();
+        Assert.Equal(((int)ResultCode.ResultInvalidRequest, "That is not a tile."), (rejected.Result, rejected.Message));
+    }
+
     [Fact]
     public async Task An_away_player_is_played_by_the_bot_and_a_rejoin_gets_the_table_as_it_stands()
     {

@@ -27,6 +27,11 @@ public class ServerOptionsTests
         { "Storage.ConnectionString", o => o.Storage.Kind = AccountStoreKind.PostgreSql },
         { "Storage.ConnectionString", o => (o.Storage.Kind, o.Storage.ConnectionString) = (AccountStoreKind.PostgreSql, "Port=5432") },
         { "Storage.Kind", o => o.Storage.Kind = (AccountStoreKind)7 },
+        { "ReceiveBufferLimit", o => o.Connection.ReceiveBufferLimit = 20_000 },
+        { "MaxConnectionsPerAddress", o => o.Connection.MaxConnectionsPerAddress = 0 },
+        { "LoginTimeout", o => o.Connection.LoginTimeout = TimeSpan.Zero },
+        { "Login settings", o => o.Login.RegistrationHashSlots = 0 },
+        { "RejoinsPerAddress", o => o.Game.RejoinsPerAddress = 0 },
     };
 
     [Theory]

@@ -23,7 +23,16 @@ public sealed class LoginServiceTests : IDisposable
     {
         _store = new SqliteAccountStore(_folder.Path, _clock);
         _sessions = new TokenBook<long>(_clock, TimeSpan.FromHours(1), 100);
-        var options = new LoginOptions { FailuresPerAccount = 3, FailuresPerAddress = 5, FailureWindow = TimeSpan.FromMinutes(10) };
+        var options = new LoginOptions
+        {
+            FailuresPerAccountAndAddress = 3,
+            FailuresPerAccount = 3,
+            AccountSlowdown = TimeSpan.FromMinutes(1),
+            FailuresPerAddress = 5,
+            FailureWindow = TimeSpan.FromMinutes(10),
+            GuestLoginsPerAddress = 4,
+            RegistrationsPerAddress = 3,
+        };
         _service = new LoginService(
             _store,
             _hasher,
@@ -91,18 +100,93 @@ public sealed class LoginServiceTests : IDisposable
         Assert.Equal((int)ResultCode.ResultInvalidRequest, shortPassword.Result);
     }
 
-    [Fact]
-    public async Task After_too_many_failures_an_account_is_refused_even_with_its_password_until_the_window_ends()
+    [Theory]
+    [InlineData("evil\u202Etxt.exe", false)]
+    [InlineData("Bo\u200Bb", false)]
+    [InlineData("\uFEFFCat", false)]
+    [InlineData("Dan\u2066ny", false)]
+    [InlineData("Ed\u200Dd", false)]
+    [InlineData("小明 Ming", true)]
+    public async Task Nicknames_with_format_characters_are_refused(string nickname, bool accepted)
     {
-        await _service.RegisterAsync(new RegisterRequest { Account = "alice", Password = "secret1", Nickname = "Alice" }, Address, CancellationToken.None);
+        var reply = await _service.RegisterAsync(new RegisterRequest { Account = "nick" + nickname.Length, Password = "secret1", Nickname = nickname }, Address, CancellationToken.None);
+
+        Assert.Equal(accepted ? (int)ResultCode.ResultOk : (int)ResultCode.ResultInvalidRequest, reply.Result);
+    }
+
+    [Fact]
+    public async Task After_too_many_failures_from_one_address_that_address_is_refused_for_the_account_even_with_its_password_until_the_window_ends()
+    {
+        await RegisterAsync("alice");
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            await LoginAsync("alice", "guess" + attempt);
+        }
+
+        Assert.Equal((int)ResultCode.ResultThrottled, (await LoginAsync("alice", "secret1")).Result);
+        _clock.Advance(TimeSpan.FromMinutes(10));
+        Assert.Equal((int)ResultCode.ResultOk, (await LoginAsync("alice", "secret1")).Result);
+    }
+
+    [Fact]
+    public async Task Failures_from_anywhere_slow_an_account_to_one_guess_a_turn_but_never_lock_its_owner_out()
+    {
+        await RegisterAsync("alice");
         for (var attempt = 0; attempt < 3; attempt++)
         {
             await LoginAsync("alice", "guess" + attempt, address: "10.0.0." + attempt);
         }
 
+        Assert.Equal((int)ResultCode.ResultOk, (await LoginAsync("alice", "secret1", address: "10.9.9.9")).Result);
+        Assert.Equal((int)ResultCode.ResultThrottled, (await LoginAsync("alice", "guess", address: "10.0.0.7")).Result);
+        _clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal((int)ResultCode.ResultWrongCredentials, (await LoginAsync("alice", "guess", address: "10.0.0.7")).Result);
         Assert.Equal((int)ResultCode.ResultThrottled, (await LoginAsync("alice", "secret1", address: "10.9.9.9")).Result);
-        _clock.Advance(TimeSpan.FromMinutes(10));
-        Assert.Equal((int)ResultCode.ResultOk, (await LoginAsync("alice", "secret1")).Result);
+        _clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal((int)ResultCode.ResultOk, (await LoginAsync("alice", "secret1", address: "10.9.9.9")).Result);
+    }
+
+    [Fact]
+    public async Task Guesses_racing_each_other_are_counted_before_they_are_hashed()
+    {
+        await RegisterAsync("alice");
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(i => LoginAsync("alice", "guess" + i)));
+
+        Assert.Equal(3, replies.Count(r => r.Result == (int)ResultCode.ResultWrongCredentials));
+        Assert.All(replies, r => Assert.Contains(r.Result, new[] { (int)ResultCode.ResultWrongCredentials, (int)ResultCode.ResultThrottled }));
+    }
+
+    [Fact]
+    public async Task Guest_logins_and_registrations_are_counted_per_address()
+    {
+        var guests = new List<LoginReply>();
+        for (var login = 0; login < 5; login++)
+        {
+            guests.Add(await LoginAsync("", "", "device-" + login));
+        }
+        var registrations = new List<RegisterReply>();
+        for (var account = 0; account < 4; account++)
+        {
+            registrations.Add(await RegisterAsync("user" + account));
+        }
+
+        Assert.Equal([0, 0, 0, 0, 3], guests.Select(r => r.Result));
+        Assert.Equal([0, 0, 0, 3], registrations.Select(r => r.Result));
+        Assert.Equal((int)ResultCode.ResultOk, (await LoginAsync("", "", "device-0", address: "10.0.0.2")).Result);
+    }
+
+    [Fact]
+    public async Task A_login_replaces_its_player_s_session_token_and_leaves_others_valid()
+    {
+        var other = await LoginAsync("", "", "other-device", address: "10.0.0.2");
+        var first = await LoginAsync("", "", "device");
+
+        var again = await LoginAsync("", "", "device", address: "10.0.0.3");
+
+        Assert.False(_sessions.TryPeek(first.Token.Span, out _));
+        Assert.True(_sessions.TryPeek(again.Token.Span, out _));
+        Assert.True(_sessions.TryPeek(other.Token.Span, out _));
     }
 
     [Fact]
@@ -117,6 +201,9 @@ public sealed class LoginServiceTests : IDisposable
         Assert.Equal((int)ResultCode.ResultThrottled, (await LoginAsync("carol", "secret1")).Result);
         Assert.Equal((int)ResultCode.ResultOk, (await LoginAsync("carol", "secret1", address: "10.0.0.2")).Result);
     }
+
+    private Task<RegisterReply> RegisterAsync(string account) =>
+        _service.RegisterAsync(new RegisterRequest { Account = account, Password = "secret1", Nickname = account }, Address, CancellationToken.None);
 
     private Task<LoginReply> LoginAsync(string account, string password, string device = "device", string address = Address) =>
         _service.LoginAsync(new LoginRequest { Account = account, Password = password, DeviceId = device }, address, CancellationToken.None);

@@ -141,5 +141,20 @@ public abstract class AccountStoreTests : IDisposable
         Assert.NotNull(await Store.FindPlayerAsync(guest.Id, CancellationToken.None));
     }
 
+    [Fact]
+    public async Task A_guest_s_device_id_is_kept_only_as_its_digest_and_finds_the_guest_again()
+    {
+        const string Device = "device-credential-0123456789";
+        var guest = await Store.GetOrCreateGuestAsync(Device, CancellationToken.None);
+
+        using (var connection = OpenConnection())
+        {
+            using var read = connection.CreateCommand();
+            read.CommandText = "SELECT guest_device FROM players WHERE id = " + guest.Id;
+            Assert.Equal(GuestKey.Of(Device), read.ExecuteScalar());
+        }
+        Assert.Equal(guest.Id, (await Reopen().GetOrCreateGuestAsync(Device, CancellationToken.None)).Id);
+    }
+
     private static (long, int, int) Stats(PlayerRecord? player) => (player!.Score, player.RoundsPlayed, player.RoundsWon);
 }

@@ -1,13 +1,16 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using Frame.Game.Services.NetPacket;
+using Google.Protobuf;
 using Mahjong.Protocol;
+using ProtocolClient;
 using Server.Wire;
 
 namespace Server.Tests.Wire;
 
 public class FrameReaderTests
 {
-    private readonly FrameReader _reader = new(TestWire.Builder, maxFrameSize: 1024);
+    private readonly FrameReader _reader = new(TestWire.ServerBuilder, maxFrameSize: 1024);
 
     private static readonly LoginRequest _login = new() { Account = "alice", Password = "secret1", DeviceId = "dev-1", ClientVersion = "1.0.0.0" };
 
@@ -86,7 +89,7 @@ public class FrameReaderTests
         var body = new byte[1024 - 32 - 12 - 16];
         var packet = TestWire.Packet(10, 1, body);
         Assert.Equal(1024, packet.Length);
-        var reader = new FrameReader(TestWire.Builder, packet.Length);
+        var reader = new FrameReader(TestWire.ServerBuilder, packet.Length);
         var buffer = new ReadOnlySequence<byte>(packet);
 
         Assert.Equal(FrameReadStatus.Complete, reader.TryRead(ref buffer).Status);
@@ -101,14 +104,36 @@ public class FrameReaderTests
         BinaryPrimitives.WriteUInt32LittleEndian(tooShort.AsSpan(12), 40);
         var payloadBeyondTotal = (byte[])good.Clone();
         BinaryPrimitives.WriteUInt32LittleEndian(payloadBeyondTotal.AsSpan(8), (uint)good.Length);
+        var plain = HandFramed.PlainPayload(10, 1, _login.ToByteArray());
+        var encrypted = new AesEncryptionHelper(TestWire.AesKey, TestWire.AesIV).AESEncrypt(plain)!;
+        var notWholeBlocks = encrypted[..^5];
         return new TheoryData<string, byte[]>
         {
             { "noise before the tag", [0x00, .. good] },
+            { "neither flag: a plain payload", HandFramed.Packet(0, plain) },
+            { "encrypted without the checksum flag", HandFramed.Packet(PacketBuilder.SET_AES, encrypted) },
+            { "checksummed but plain", HandFramed.Packet(PacketBuilder.SET_CRC, plain) },
+            { "a last block that does not unpad", BadPadding() },
+            { "a payload that is not whole blocks", HandFramed.Packet(PacketBuilder.SET_AES | PacketBuilder.SET_CRC, notWholeBlocks) },
             { "wrong tag, seen from its first byte", [(byte)'X'] },
             { "checksum mismatch", badCrc },
             { "total length below one cipher block", tooShort },
             { "payload length beyond the total", payloadBeyondTotal },
         };
+    }
+
+    private static byte[] BadPadding() =>
+        HandFramed.WithBrokenPadding(new AesEncryptionHelper(TestWire.AesKey, TestWire.AesIV), 10, 1, [0x0A, 0x02, 0x61, 0x62]);
+
+    [Fact]
+    public void A_packet_whose_last_block_does_not_unpad_is_refused_here_though_the_client_reads_it()
+    {
+        var bytes = BadPadding();
+        var buffer = new ReadOnlySequence<byte>(bytes);
+
+        Assert.Equal(PacketReadStatus.Complete, TestWire.Builder.TryFromBytes(bytes, bytes.Length, out var lenient));
+        Assert.Equal((10u, 4), (lenient!.MainCmd, lenient.DataSize));
+        Assert.Equal(FrameReadStatus.Malformed, _reader.TryRead(ref buffer).Status);
     }
 
     [Theory]

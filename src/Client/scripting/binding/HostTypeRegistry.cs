@@ -5,22 +5,26 @@ namespace Ostrand.Binding;
 /// CS table under its namespace (CS.Frame.Game.Lobby.NetworkManager), or under the dotted name it
 /// was registered with (a script-facing form standing in for a host type); a nested type is
 /// reached as a member of its declaring type, which must be registered before it. Static classes
-/// bring their extension methods to the objects they extend. A state takes the registry's content
-/// when it is built.
+/// bring their extension methods to the objects they extend. Members of them can be hidden from
+/// scripts or replaced by a script-facing form (<see cref="ScriptMember"/>). A state takes the
+/// registry's content when it is built.
 /// </summary>
 public sealed class HostTypeRegistry
 {
     private readonly HashSet<Type> _types = [];
     private readonly List<Type> _order = [];
     private readonly Dictionary<Type, string> _scriptNames = [];
+    private readonly List<ScriptMember> _members = [];
 
     /// <summary>In the order they were added.</summary>
     public IReadOnlyList<Type> Types => _order;
 
+    public IReadOnlyList<ScriptMember> Members => _members;
+
     /// <summary>A registry holding the host types of the game's scripts (<see cref="ScriptHostTypes"/>).</summary>
     public static HostTypeRegistry CreateDefault()
     {
-        var registry = new HostTypeRegistry().Add(ScriptHostTypes.All);
+        var registry = new HostTypeRegistry().Add(ScriptHostTypes.All).Add(ScriptHostTypes.Members);
         foreach (var (type, scriptName) in ScriptHostTypes.StandIns)
         {
             registry.Add(type, scriptName);
@@ -76,6 +80,28 @@ public sealed class HostTypeRegistry
         if (_types.Add(type))
         {
             _order.Add(type);
+        }
+        return this;
+    }
+
+    /// <summary>Hides or replaces a member of a registered type; a replacement type must be registered too.</summary>
+    public HostTypeRegistry Add(ScriptMember member)
+    {
+        ArgumentNullException.ThrowIfNull(member);
+        if (!_types.Contains(member.Type) || (member.Replacement is { } replacement && !_types.Contains(replacement)))
+        {
+            throw new ArgumentException($"{member.Type.FullName}.{member.Name}: register its type and its replacement first", nameof(member));
+        }
+        _members.Add(member);
+        return this;
+    }
+
+    public HostTypeRegistry Add(IEnumerable<ScriptMember> members)
+    {
+        ArgumentNullException.ThrowIfNull(members);
+        foreach (var member in members)
+        {
+            Add(member);
         }
         return this;
     }

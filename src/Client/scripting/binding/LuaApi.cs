@@ -45,6 +45,14 @@ internal static unsafe partial class LuaApi
         return p is null ? default : new ReadOnlySpan<byte>(p, checked((int)length));
     }
 
+    /// <summary>As <see cref="StringSpan"/>, kept as a pointer for use across calls while the string stays referenced.</summary>
+    public static Strings.LuaBytes StringBytes(KeraLua.Lua state, int index)
+    {
+        nuint length;
+        var p = lua_tolstring(state.Handle, index, &length);
+        return new Strings.LuaBytes(p, checked((int)length));
+    }
+
     /// <summary>The UTF-8 text of the value at <paramref name="index"/> when it is a string, else null.</summary>
     public static string? ToText(KeraLua.Lua state, int index) =>
         state.Type(index) == LuaType.String ? Encoding.UTF8.GetString(StringSpan(state, index)) : null;

@@ -76,7 +76,17 @@ public sealed partial class LuaHost
     internal bool ResumeFromHost(KeraLua.Lua thread, out object? yielded)
     {
         yielded = null;
-        var status = thread.Resume(_state, 0, out var results);
+        var scope = _limits.Enter();
+        LuaStatus status;
+        int results;
+        try
+        {
+            status = thread.Resume(_state, 0, out results);
+        }
+        finally
+        {
+            _limits.Leave(scope);
+        }
         if (status == LuaStatus.Yield)
         {
             if (results > 0 && thread.Type(-results) == LuaType.UserData)
@@ -89,7 +99,7 @@ public sealed partial class LuaHost
         if (status != LuaStatus.OK)
         {
             _state.CheckStack(1);
-            _state.Traceback(thread, ErrorText(thread, -1), 0);
+            _state.Traceback(thread, _limits.Describe(status, ErrorText(thread, -1)), 0);
             ReportError(LuaApi.ToText(_state, -1) ?? string.Empty);
             _state.Pop(1);
         }

@@ -131,6 +131,27 @@ public sealed partial class LuaHost
         Field("privileged");
         PushTypeList();
         Field("types");
+        PushMemberList();
+        Field("members");
+        PushGuarded(IsOfMemberType);
+        Field("is_of");
+        PushHostFunction(OverBudget);
+        Field("over_budget");
+        _state.PushCClosure(_countHook, 0);
+        Field("count_hook");
+        _state.PushInteger(ScriptLimits.HookInterval);
+        Field("hook_interval");
+        _state.CreateTable(0, 0);
+        _state.CreateTable(0, 1);
+        LuaApi.PushText(_state, "k");
+        _state.SetField(-2, "__mode");
+        _state.SetMetaTable(-2);
+        _state.PushCopy(-1);
+        _trackedRef = _state.Ref(LuaRegistry.Index);
+        Field("tracked");
+        _state.CreateTable(0, 4);
+        AddStringFunctions();
+        Field("strings");
         RunBuiltin("host/sandbox.lua", 1, 1);
         _protectRef = _state.Ref(LuaRegistry.Index);
     }
@@ -190,6 +211,41 @@ public sealed partial class LuaHost
             }
             _state.RawSetInteger(-2, i + 1);
         }
+    }
+
+    /// <summary>{ { type's full name, member name, replacement's full name or false }, ... } of the registry's script members.</summary>
+    private void PushMemberList()
+    {
+        var members = _types.Members;
+        _state.CreateTable(members.Count, 0);
+        for (var i = 0; i < members.Count; i++)
+        {
+            _state.CreateTable(3, 0);
+            LuaApi.PushText(_state, members[i].Type.FullName!);
+            _state.RawSetInteger(-2, 1);
+            LuaApi.PushText(_state, members[i].Name);
+            _state.RawSetInteger(-2, 2);
+            if (members[i].Replacement is { } replacement)
+            {
+                LuaApi.PushText(_state, replacement.FullName!);
+            }
+            else
+            {
+                _state.PushBoolean(false);
+            }
+            _state.RawSetInteger(-2, 3);
+            _state.RawSetInteger(-2, i + 1);
+        }
+    }
+
+    /// <summary>is_of(target, i): whether the class or object <c>target</c> is of the type of script member i (or derives from it).</summary>
+    private int IsOfMemberType(KeraLua.Lua state)
+    {
+        var index = (int)state.ToInteger(2) - 1;
+        var target = ToObject(state, 1);
+        var type = target is NLua.ProxyType proxy ? proxy.UnderlyingSystemType : target?.GetType();
+        state.PushBoolean(type is not null && index >= 0 && index < _types.Members.Count && _types.Members[index].Type.IsAssignableFrom(type));
+        return 1;
     }
 
     /// <summary>require's searcher over the added loaders: a chunk and its name, or why none was found.</summary>

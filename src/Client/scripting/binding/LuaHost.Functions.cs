@@ -8,7 +8,10 @@ public sealed partial class LuaHost
     // Native entry points handed to Lua; held here so they live as long as the state.
     private readonly List<KeraLua.LuaFunction> _rooted = [];
     private KeraLua.LuaFunction _barrier = null!;
+    private KeraLua.LuaFunction _trackedCall = null!;
+    private KeraLua.LuaFunction _countHook = null!;
     private KeraLua.LuaKFunction _finishProtectedCall = null!;
+    private int _trackedRef;
 
     /// <summary>
     /// How many times scripts crossed into the host (each member lookup, call and assignment on
@@ -37,12 +40,20 @@ public sealed partial class LuaHost
     private void CreateNatives()
     {
         _barrier = Root(Barrier);
+        _trackedCall = Root(TrackedCall);
+        // Not through Run: the hook asks about the limits of the Lua code it interrupts.
+        _countHook = CountHook;
         _finishProtectedCall = (p, status, context) => FinishProtectedCall(KeraLua.Lua.FromIntPtr(p), (LuaStatus)status, (int)context);
     }
 
+    /// <summary>
+    /// A host function called from Lua: the limits are suspended while host code runs (its
+    /// allocations must not fail), and every exception becomes a failure marker.
+    /// </summary>
     private int Run(IntPtr p, HostFunction body)
     {
         var state = KeraLua.Lua.FromIntPtr(p);
+        var enforced = _limits.Suspend();
         try
         {
             return body(state);
@@ -52,6 +63,10 @@ public sealed partial class LuaHost
 #pragma warning restore CA1031
         {
             return Fail(state, e is ScriptErrorException or AssertionException ? e.Message : $"{e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            _limits.Restore(enforced);
         }
     }
 
@@ -74,6 +89,7 @@ public sealed partial class LuaHost
     {
         HostCalls++;
         var count = state.GetTop();
+        TrackFunctions(state, count);
         state.PushCopy(KeraLua.Lua.UpValueIndex(1));
         state.Insert(1);
         var onMain = state.Handle == _state.Handle;
@@ -117,6 +133,80 @@ public sealed partial class LuaHost
         return cause is NLua.Exceptions.LuaException ? cause.Message : $"{cause.GetType().Name}: {cause.Message}";
     }
 
+    /// <summary>
+    /// Replaces each Lua function among the arguments of an NLua call by its tracked form (one per
+    /// function, kept in a table with weak keys): NLua turns functions into delegates whose calls
+    /// would enter Lua past the host, and so past the scripts' limits; the tracked form enters
+    /// through <see cref="TrackedCall"/>.
+    /// </summary>
+    private void TrackFunctions(KeraLua.Lua state, int count)
+    {
+        for (var i = 1; i <= count; i++)
+        {
+            if (state.Type(i) != LuaType.Function || state.IsCFunction(i))
+            {
+                continue;
+            }
+            state.CheckStack(4);
+            state.RawGetInteger(LuaRegistry.Index, _trackedRef);
+            state.PushCopy(i);
+            if (state.RawGet(-2) == LuaType.Nil)
+            {
+                state.Pop(1);
+                state.PushCopy(i);
+                state.PushCClosure(_trackedCall, 1);
+                state.PushCopy(i);
+                state.PushCopy(-2);
+                state.RawSet(-4);
+            }
+            state.Replace(i);
+            state.Pop(1);
+        }
+    }
+
+    /// <summary>
+    /// The tracked form of a Lua function (upvalue 1): a call from the host, within the scripts'
+    /// limits. Its errors are logged with the traceback and it returns nothing, as the
+    /// delegates of <c>util.delegate</c> do.
+    /// </summary>
+    private int TrackedCall(KeraLua.Lua state)
+    {
+        var count = state.GetTop();
+        state.CheckStack(3);
+        PushHandler(state);
+        state.Insert(1);
+        state.PushCopy(KeraLua.Lua.UpValueIndex(1));
+        state.Insert(2);
+        var status = CallWithinLimits(state, count, MultipleResults, 1);
+        if (status != LuaStatus.OK)
+        {
+            ReportError(_limits.Describe(status, ErrorText(state, -1)));
+            state.SetTop(0);
+            return 0;
+        }
+        state.Remove(1);
+        return state.GetTop();
+    }
+
+    /// <summary>over_budget(): whether the running call from the host has gone past its budget (protected calls then pass its error on).</summary>
+    private int OverBudget(KeraLua.Lua state)
+    {
+        state.PushBoolean(_limits.IsOverBudget);
+        return 1;
+    }
+
+    /// <summary>The count hook's host side: nothing while within budget, else the error text to raise.</summary>
+    private int CountHook(IntPtr p)
+    {
+        var message = _limits.CountInstructions();
+        if (message is null)
+        {
+            return 0;
+        }
+        LuaApi.PushText(KeraLua.Lua.FromIntPtr(p), message);
+        return 1;
+    }
+
     /// <summary>barrier(f): the C closure that calls f through <see cref="Barrier"/>.</summary>
     private int MakeBarrier(KeraLua.Lua state)
     {
@@ -135,6 +225,7 @@ public sealed partial class LuaHost
         }
         state.PushBoolean(true);
         state.Insert(1);
+        _limits.ResumeForLua();
         var status = state.PCallK(state.GetTop() - 2, MultipleResults, 0, 0, _finishProtectedCall);
         return FinishProtectedCall(state, status, 0);
     }
@@ -151,6 +242,7 @@ public sealed partial class LuaHost
         state.PushBoolean(true);
         state.PushCopy(1);
         state.Rotate(3, 2);
+        _limits.ResumeForLua();
         var status = state.PCallK(count - 2, MultipleResults, 2, 2, _finishProtectedCall);
         return FinishProtectedCall(state, status, 2);
     }
@@ -166,7 +258,7 @@ public sealed partial class LuaHost
         return state.GetTop() - extra;
     }
 
-    private static int Resume(KeraLua.Lua state)
+    private int Resume(KeraLua.Lua state)
     {
         if (state.Type(1) != LuaType.Thread)
         {
@@ -183,6 +275,7 @@ public sealed partial class LuaHost
             return 2;
         }
         state.XMove(coroutine, count);
+        _limits.ResumeForLua();
         var status = coroutine.Resume(state, count, out var results);
         if (status is LuaStatus.OK or LuaStatus.Yield)
         {

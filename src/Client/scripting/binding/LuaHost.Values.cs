@@ -42,11 +42,12 @@ public sealed partial class LuaHost
         {
             return false;
         }
-        if (_state.PCall(argumentCount, results, handler) == LuaStatus.OK)
+        var status = CallWithinLimits(_state, argumentCount, results, handler);
+        if (status == LuaStatus.OK)
         {
             return true;
         }
-        ReportError(ErrorText(_state, -1));
+        ReportError(_limits.Describe(status, ErrorText(_state, -1)));
         _state.SetTop(handler - 1);
         return false;
     }
@@ -106,7 +107,7 @@ public sealed partial class LuaHost
         table.Push(_state);
         LuaApi.PushText(_state, name);
         PushObject(_state, value);
-        var ok = _state.PCall(3, 0, top + 1) == LuaStatus.OK;
+        var ok = CallWithinLimits(_state, 3, 0, top + 1) == LuaStatus.OK;
         if (!ok)
         {
             ReportError(ErrorText(_state, -1));
@@ -124,7 +125,7 @@ public sealed partial class LuaHost
         _state.RawGetInteger(LuaRegistry.Index, _getRef);
         table.Push(_state);
         LuaApi.PushText(_state, name);
-        if (_state.PCall(2, 1, top + 1) != LuaStatus.OK)
+        if (CallWithinLimits(_state, 2, 1, top + 1) != LuaStatus.OK)
         {
             ReportError(ErrorText(_state, -1));
             return false;

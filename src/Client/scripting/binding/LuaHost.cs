@@ -32,6 +32,7 @@ public sealed partial class LuaHost : IDisposable
     private readonly ResultGuard _resultGuard;
     private readonly List<Func<string, byte[]?>> _loaders = [];
     private readonly ProtobufModule _protobuf;
+    private readonly ScriptLimits _limits;
     private int _failRef;
     private int _guardRef;
     private int _handlerRef;
@@ -46,6 +47,8 @@ public sealed partial class LuaHost : IDisposable
         _types = options.HostTypes;
         _lua = new NLua.Lua();
         _state = _lua.State;
+        _limits = new ScriptLimits(options.MemoryLimit ?? ScriptLimitSettings.MemoryLimit, options.InstructionBudget ?? ScriptLimitSettings.InstructionBudget);
+        _limits.Install(_state);
         _state.Encoding = Encoding.UTF8;
         _resultGuard = new ResultGuard(_lua, _types, ProtectMetatable);
         _protobuf = new ProtobufModule(this);
@@ -70,6 +73,9 @@ public sealed partial class LuaHost : IDisposable
     public KeraLua.Lua State => _state;
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>The state's memory limit and the instruction budget of each call from the host, with the peaks reached so far.</summary>
+    internal ScriptLimits Limits => _limits;
 
     /// <summary>
     /// Adds a script loader, tried after the preloaded modules and the loaders added before it:
@@ -137,9 +143,27 @@ public sealed partial class LuaHost : IDisposable
         {
             return;
         }
+        ReportLimits("closed");
         IsDisposed = true;
         _lua.Dispose();
         _protobuf.Dispose();
+        _limits.Dispose();
+    }
+
+    /// <summary>Logs how close the state's scripts came to the limits ("Lua state {when}: at most ... of ...").</summary>
+    internal void ReportLimits(string when)
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        Log.Info(
+            "Lua state {0}: at most {1} KiB held of a limit of {2} KiB, at most {3} instructions in one call from the host of a budget of {4}",
+            when,
+            _limits.PeakMemory / 1024,
+            _limits.MemoryLimit / 1024,
+            _limits.PeakInstructions,
+            _limits.InstructionBudget);
     }
 
     internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
@@ -154,10 +178,10 @@ public sealed partial class LuaHost : IDisposable
     /// </summary>
     internal object?[] CallOnStack(int handlerIndex, int argumentCount)
     {
-        var status = _state.PCall(argumentCount, MultipleResults, handlerIndex);
+        var status = CallWithinLimits(_state, argumentCount, MultipleResults, handlerIndex);
         if (status != LuaStatus.OK)
         {
-            var text = ErrorText(_state, -1);
+            var text = _limits.Describe(status, ErrorText(_state, -1));
             _state.SetTop(handlerIndex - 1);
             throw new LuaScriptException(text);
         }
@@ -168,6 +192,20 @@ public sealed partial class LuaHost : IDisposable
         }
         _state.SetTop(handlerIndex - 1);
         return results;
+    }
+
+    /// <summary>A protected call from the host: the memory limit applies inside, and the instruction budget (afresh unless nested in another).</summary>
+    internal LuaStatus CallWithinLimits(KeraLua.Lua state, int argumentCount, int results, int handlerIndex)
+    {
+        var scope = _limits.Enter();
+        try
+        {
+            return state.PCall(argumentCount, results, handlerIndex);
+        }
+        finally
+        {
+            _limits.Leave(scope);
+        }
     }
 
     /// <summary>Logs a Lua error through the framework log: its text with the Lua traceback.</summary>
@@ -189,7 +227,7 @@ public sealed partial class LuaHost : IDisposable
         _state.RawGetInteger(LuaRegistry.Index, _getRef);
         _state.PushGlobalTable();
         LuaApi.PushText(_state, name);
-        if (_state.PCall(2, 1, top + 1) != LuaStatus.OK || _state.Type(-1) != type)
+        if (CallWithinLimits(_state, 2, 1, top + 1) != LuaStatus.OK || _state.Type(-1) != type)
         {
             _state.SetTop(top);
             return false;

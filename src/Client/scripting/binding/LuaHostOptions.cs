@@ -7,4 +7,10 @@ public sealed class LuaHostOptions
 
     /// <summary>Folders searched for the OS packages' C modules; null reads the configuration.</summary>
     public IReadOnlyList<string>? NativeModulePath { get; init; }
+
+    /// <summary>Bytes the state may hold while scripts run; null reads the configuration (<see cref="ScriptLimitSettings"/>).</summary>
+    public long? MemoryLimit { get; init; }
+
+    /// <summary>Lua instructions one call from the host may run; null reads the configuration (<see cref="ScriptLimitSettings"/>).</summary>
+    public long? InstructionBudget { get; init; }
 }

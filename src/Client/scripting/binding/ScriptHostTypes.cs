@@ -133,5 +133,32 @@ public static class ScriptHostTypes
         typeof(EngineUITweenColor), typeof(TemplateLightmapData), typeof(RendererInfo),
     ];
 
-    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Update, .. Resources, .. Windows, .. Game, .. Utilities, .. Scripting, .. Sdk, .. SceneFx];
+
+    /// <summary>The script-facing forms of host members that touch secrets, trust settings or files: <see cref="Members"/>.</summary>
+    public static IReadOnlyList<Type> ScriptFacing { get; } =
+    [
+        typeof(ScriptConfig), typeof(ScriptFiles),
+    ];
+
+    public static IReadOnlyList<Type> All { get; } = [.. Engine, .. Framework, .. Update, .. Resources, .. Windows, .. Game, .. Utilities, .. Scripting, .. Sdk, .. SceneFx, .. ScriptFacing];
+
+    /// <summary>
+    /// What scripts reach of registered types in another form or not at all: the configuration
+    /// without its secrets and trust settings and never written, no packet key, file operations
+    /// confined to the data and package folders (<see cref="ScriptPaths"/>).
+    /// </summary>
+    public static IReadOnlyList<ScriptMember> Members { get; } =
+    [
+        ScriptMember.Replaced(typeof(AppEngine), nameof(AppEngine.GetConfig), typeof(ScriptConfig)),
+        ScriptMember.Hidden(typeof(AppEngine), nameof(AppEngine.SetHostConfig)),
+        ScriptMember.Hidden(typeof(AppEngine), nameof(AppEngine.PreloadConfigs)),
+        ScriptMember.Hidden(typeof(AppEngine), nameof(AppEngine.LoadConfigs)),
+        ScriptMember.Hidden(typeof(AesEncryptionHelper), nameof(AesEncryptionHelper.Key)),
+        ScriptMember.Hidden(typeof(AesEncryptionHelper), nameof(AesEncryptionHelper.IV)),
+        ScriptMember.Hidden(typeof(AesEncryptionHelper), nameof(AesEncryptionHelper.PbKey)),
+        ScriptMember.Hidden(typeof(AesEncryptionHelper), nameof(AesEncryptionHelper.PbIV)),
+        ScriptMember.Hidden(typeof(MPrefs), nameof(MPrefs.SecretFromSettings)),
+        ScriptMember.Replaced(typeof(MMD5Adapter), nameof(MMD5Adapter.MD5File), typeof(ScriptFiles)),
+        ScriptMember.Replaced(typeof(MTool), nameof(MTool.HasWriteAccessToFolder), typeof(ScriptFiles)),
+    ];
 }

@@ -8,14 +8,16 @@ namespace BrackelCode;
 /// <summary>
 /// Zip archives (despite the "GZip" names): packing files, lists and directory trees at levels
 /// 0–9 (0: stored entries), and three unpackers. Every unpacker refuses an entry that would land
-/// outside its target folder (a ".." segment, a drive, a path resolving outside); a name that
-/// starts with "/" is taken relative to the target, as the directory packer writes such names.
-/// An entry longer than <see cref="MaxEntryBytes"/> is refused as well.
+/// outside its target folder (an absolute name, a ".." segment, a drive, a path resolving outside)
+/// and an entry longer than <see cref="MaxEntryBytes"/>, leaving nothing of a refused entry behind.
 /// </summary>
 public static partial class FileHelper
 {
     /// <summary>Largest entry an unpacker writes, in bytes.</summary>
     public const long MaxEntryBytes = 1L << 30;
+
+    /// <summary>The limit the unpackers apply: <see cref="MaxEntryBytes"/>, lowered by tests that would not write a gigabyte.</summary>
+    internal static long EntryLimit { get; set; } = MaxEntryBytes;
 
     private const int ZipBufferSize = 2048;
 
@@ -255,33 +257,52 @@ public static partial class FileHelper
     /// <summary>Writes one entry below <paramref name="folder"/> (a directory entry only makes its folder); raises <see cref="InvalidDataException"/> for a refused entry.</summary>
     private static void ExtractEntry(ZipInputStream zip, ZipEntry entry, string folder)
     {
-        var name = entry.Name.Replace('\\', '/').TrimStart('/');
+        var name = entry.Name.Replace('\\', '/');
         if (name.Length == 0)
         {
             return;
         }
-        var target = ContainedPath.Resolve(folder, name.TrimEnd('/'))
+        var target = (name[0] == '/' ? null : ContainedPath.Resolve(folder, name.TrimEnd('/')))
             ?? throw new InvalidDataException($"Refused zip entry '{entry.Name}': it would be written outside {folder}");
         if (entry.IsDirectory || name.EndsWith('/'))
         {
             Directory.CreateDirectory(target);
             return;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        using var output = new FileStream(target, FileMode.Create, FileAccess.Write);
-        var buffer = new byte[ZipBufferSize];
-        long written = 0;
-        int read;
-        while ((read = zip.Read(buffer, 0, buffer.Length)) > 0)
+        if (entry.Size > EntryLimit)
         {
-            written += read;
-            if (written > MaxEntryBytes)
+            throw TooLarge(entry);
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var complete = false;
+        try
+        {
+            using var output = new FileStream(target, FileMode.Create, FileAccess.Write);
+            var buffer = new byte[ZipBufferSize];
+            long written = 0;
+            int read;
+            while ((read = zip.Read(buffer, 0, buffer.Length)) > 0)
             {
-                throw new InvalidDataException($"Refused zip entry '{entry.Name}': larger than {MaxEntryBytes} bytes");
+                written += read;
+                if (written > EntryLimit)
+                {
+                    throw TooLarge(entry);
+                }
+                output.Write(buffer, 0, read);
             }
-            output.Write(buffer, 0, read);
+            complete = true;
+        }
+        finally
+        {
+            if (!complete)
+            {
+                File.Delete(target);
+            }
         }
     }
+
+    private static InvalidDataException TooLarge(ZipEntry entry) =>
+        new($"Refused zip entry '{entry.Name}': larger than {EntryLimit} bytes");
 
     private static bool IsZipError(Exception e) => IsFileError(e) || e is ZipException or InvalidDataException or ArgumentException;
 }

@@ -29,7 +29,8 @@ public sealed class FileHelperZipTests : IDisposable
     private string RawArchive(params string[] names)
     {
         var archive = At("raw.zip");
-        using var zip = new ZipOutputStream(File.Create(archive));
+        // Without the package's own cleaning, which would drop a leading "/" before it is written.
+        using var zip = new ZipOutputStream(File.Create(archive)) { NameTransform = null };
         foreach (var name in names)
         {
             zip.PutNextEntry(new ZipEntry(name));
@@ -113,7 +114,7 @@ public sealed class FileHelperZipTests : IDisposable
         Assert.Equal("content of a\\b.txt", File.ReadAllText(At("t/a/b.txt")));
     }
 
-    public static TheoryData<string> LeavingNames => new() { "../evil.txt", "ok/../../evil.txt", "C:/evil.txt", "ok/..\\..\\evil.txt" };
+    public static TheoryData<string> LeavingNames => new() { "../evil.txt", "ok/../../evil.txt", "C:/evil.txt", "ok/..\\..\\evil.txt", "/evil.txt", "\\evil.txt" };
 
     [Theory]
     [MemberData(nameof(LeavingNames))]
@@ -132,6 +133,47 @@ public sealed class FileHelperZipTests : IDisposable
         Assert.Contains("Refused zip entry", Assert.Single(errors), StringComparison.Ordinal);
         Assert.False(File.Exists(At("target/evil.txt")));
         Assert.False(File.Exists(At("evil.txt")));
+        Assert.False(File.Exists(Path.Combine(target, "evil.txt")));
+        Assert.True(File.Exists(Path.Combine(target, "fine.txt")));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_unpacker_refuses_an_oversized_entry_and_leaves_no_part_of_it(bool sizeInHeader)
+    {
+        var archive = At("big.zip");
+        using (var zip = new ZipOutputStream(File.Create(archive)))
+        {
+            zip.PutNextEntry(new ZipEntry("fine.txt"));
+            zip.Write("fine"u8);
+            var entry = new ZipEntry("big.bin");
+            if (sizeInHeader)
+            {
+                entry.Size = 64 * 1024;
+            }
+            zip.PutNextEntry(entry);
+            zip.Write(new byte[64 * 1024]);
+        }
+        var target = At("unpacked");
+        var errors = new List<string>();
+        FileHelper.EntryLimit = 16 * 1024;
+        try
+        {
+            Assert.False(FileHelper.GZipDecompress(archive, target));
+            Assert.False(File.Exists(Path.Combine(target, "big.bin")));
+            Assert.Throws<InvalidDataException>(() => FileHelper.UncompressFile(archive, target));
+            Assert.False(File.Exists(Path.Combine(target, "big.bin")));
+            var fiber = MResourceModule.Instance.StartFiber(FileHelper.UncompressFileStepwise(archive, target, null, errors.Add));
+            Assert.True(_engine.StepUntil(() => fiber.IsDone));
+        }
+        finally
+        {
+            FileHelper.EntryLimit = FileHelper.MaxEntryBytes;
+        }
+
+        Assert.Contains("larger than 16384 bytes", Assert.Single(errors), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(target, "big.bin")));
         Assert.True(File.Exists(Path.Combine(target, "fine.txt")));
     }
 

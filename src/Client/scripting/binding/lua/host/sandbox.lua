@@ -6,6 +6,12 @@
 --   searcher, builtin             the host's script loaders and the layer's own modules
 --   privileged                    what the layer's own modules may use (debug, clock, ...)
 --   types                         { { assembly, fullName, namespace path parts..., name }, ... }
+--   members, is_of                { { type's fullName, member, replacement's fullName or false }, ... }
+--                                 and is_of(target, i): whether target is of member i's type
+--   count_hook, hook_interval,    the instruction budget: the host's answer every hook_interval
+--   over_budget                   instructions (nil, or the error to raise), and whether the
+--                                 running call from the host is past its budget
+--   tracked                       the weak table of Lua functions handed to NLua (host-kept)
 local S = ...
 
 local registry = debug.getregistry()
@@ -14,11 +20,29 @@ local guard, barrier, blocked = S.guard, S.barrier, S.blocked
 local error, tostring, type, select, rawget, rawset, pairs, ipairs = error, tostring, type, select, rawget, rawset, pairs, ipairs
 local luanet = luanet
 
+-- Members hidden from scripts or replaced by a script-facing form, by member name:
+-- special[name] = { { i = index into S.members, value = replacement or false }, ... }, filled
+-- once the replacement types are imported (below).
+local special = {}
+local is_of = S.is_of
+
 local function guarded_index(raw, level)
     local call = guard(barrier(raw))
     return function(target, key)
         if blocked[key] then
             error("member '" .. tostring(key) .. "' is not reachable from scripts", level)
+        end
+        local entries = special[key]
+        if entries ~= nil then
+            for i = 1, #entries do
+                local entry = entries[i]
+                if is_of(target, entry.i) then
+                    if entry.value == false then
+                        error("member '" .. tostring(key) .. "' of " .. S.members[entry.i][1] .. " is not reachable from scripts", level)
+                    end
+                    return entry.value
+                end
+            end
         end
         return call(target, key)
     end
@@ -27,6 +51,7 @@ end
 -- NLua's metatables: class proxies, method wrappers, base access. Every entry into NLua goes
 -- through a barrier (a protected call entered from C#) that also refuses reflection results.
 local class_mt = registry.luaNet_class
+local raw_class_index = class_mt.__index
 class_mt.__index = guarded_index(class_mt.__index, 2)
 class_mt.__call = guard(barrier(class_mt.__call))
 local function_mt = registry.luaNet_function
@@ -97,11 +122,35 @@ do
 end
 _G.CS = CS
 
+for i, member in ipairs(S.members) do
+    local value = false
+    if member[3] then
+        value = raw_class_index(luanet.import_type(member[3]), member[2])
+    end
+    local entries = special[member[2]] or {}
+    entries[#entries + 1] = { i = i, value = value }
+    special[member[2]] = entries
+end
+
 -- Protected calls are entered from C#, so an error or a yield that skips managed frames always
--- lands in a call the runtime can return through.
-local resume = S.resume
-pcall = S.pcall
-xpcall = S.xpcall
+-- lands in a call the runtime can return through. Past the instruction budget their failure is
+-- passed on: nothing a script catches lets it run on.
+local host_resume, host_pcall, host_xpcall, over_budget = S.resume, S.pcall, S.xpcall, S.over_budget
+local function pass_budget_error(ok, ...)
+    if not ok and over_budget() then
+        error((...), 0)
+    end
+    return ok, ...
+end
+local function resume(...)
+    return pass_budget_error(host_resume(...))
+end
+pcall = function(...)
+    return pass_budget_error(host_pcall(...))
+end
+xpcall = function(...)
+    return pass_budget_error(host_xpcall(...))
+end
 coroutine.resume = resume
 
 local function wrap_results(ok, ...)
@@ -150,6 +199,53 @@ package.loadlib = nil
 package.searchpath = nil
 package.path = ""
 package.cpath = ""
+
+-- Finalizers of script tables would run inside the collector, where no hook interrupts them.
+local raw_setmetatable = setmetatable
+setmetatable = function(t, mt)
+    if type(mt) == "table" and rawget(mt, "__gc") ~= nil then
+        error("__gc metamethods are not available to scripts", 2)
+    end
+    return raw_setmetatable(t, mt)
+end
+
+-- Strings share one metatable, the host's scripts' as much as the game's: scripts read it as
+-- false and cannot replace what it holds.
+rawgetmetatable("").__metatable = false
+
+-- The pattern functions of the host count their steps against the budget (the library's run in
+-- C, out of the hook's reach); string.rep of an empty string would loop in C without producing anything.
+for name, f in pairs(S.strings) do
+    string[name] = f
+end
+do
+    local rep = string.rep
+    string.rep = function(s, n, sep)
+        if s == "" and (sep == nil or sep == "") and type(n) == "number" then
+            return rep(s, n > 0 and 1 or 0, sep)
+        end
+        return rep(s, n, sep)
+    end
+end
+
+-- The instruction budget: every hook_interval instructions the host is asked; its answer is raised
+-- here. A new coroutine inherits the count but not the Lua function of a hook, so it gets its own.
+do
+    local count_hook, interval, sethook = S.count_hook, S.hook_interval, debug.sethook
+    local function budget()
+        local message = count_hook()
+        if message ~= nil then
+            error(message, 0)
+        end
+    end
+    sethook(budget, "", interval)
+    local raw_create = coroutine.create
+    coroutine.create = function(f)
+        local co = raw_create(f)
+        sethook(co, budget, "", interval)
+        return co
+    end
+end
 
 for _, name in ipairs({ "os", "io", "debug", "luanet" }) do
     package.loaded[name] = nil

@@ -7,8 +7,15 @@ local profiler = {}
 
 local stats, stack
 local running = false
+-- The host's count hook (the instruction budget) shares the coroutine's one hook slot: it is
+-- chained while profiling and put back afterwards.
+local kept_hook, kept_count
 
 local function hook(event)
+    if event == "count" then
+        kept_hook(event)
+        return
+    end
     if event == "call" or event == "tail call" then
         local info = debug.getinfo(2, "f")
         stack[#stack + 1] = { info.func, clock(), event == "tail call" }
@@ -34,13 +41,25 @@ end
 
 function profiler.start()
     stats, stack = {}, {}
+    if not running then
+        local previous, _, count = debug.gethook()
+        kept_hook, kept_count = previous, count
+    end
     running = true
-    debug.sethook(hook, "cr")
+    if kept_hook ~= nil and kept_count > 0 then
+        debug.sethook(hook, "cr", kept_count)
+    else
+        debug.sethook(hook, "cr")
+    end
 end
 
 function profiler.stop()
     if running then
-        debug.sethook()
+        if kept_hook ~= nil and kept_count > 0 then
+            debug.sethook(kept_hook, "", kept_count)
+        else
+            debug.sethook()
+        end
         running = false
     end
 end
