@@ -14,6 +14,9 @@ public sealed partial class GameHuLogic
     /// <summary>The same with exactly one wildcard, which prefers pairing it with a single tile.</summary>
     private static readonly int[] _pairClassesOneWildcard = [2, 1, 3, 4];
 
+    /// <summary>What a run adds to its suit's key, in place values of its lowest tile (1 + 5 + 25).</summary>
+    private const int RunKeyFactor = 31;
+
     private static readonly RunShape _runFromFirst = new(1, 0, 1, 2);
     private static readonly RunShape _runFromMiddle = new(2, 1, -1, 1);
     private static readonly RunShape _runFromLast = new(3, 2, -1, -2);
@@ -66,8 +69,17 @@ public sealed partial class GameHuLogic
                 natural[takenOut] = 0;
             }
 
+            if (filtered)
+            {
+                _searchBound.Begin(natural);
+            }
+            else
+            {
+                _searchBound.Disable();
+            }
+
             return (wildcards >= 2 && TryWildcardPair(wildIndex, wildcards, natural, result))
-                || TryPairCandidates(wildIndex, wildcards, natural, result, filtered);
+                || TryPairCandidates(wildIndex, wildcards, natural, result);
         }
         finally
         {
@@ -85,6 +97,7 @@ public sealed partial class GameHuLogic
         {
             Array.Copy(natural, remaining, MSG_MJ_MAX_INDEX);
             int budget = wildcards - 2;
+            _searchBound.StartPair(wildIndex, 0);
             return AnalyseSKCard(wildIndex, ref budget, 0, remaining, used, result);
         }
         finally
@@ -95,16 +108,11 @@ public sealed partial class GameHuLogic
     }
 
     /// <summary>
-    /// Each natural kind as the pair, by count class; the sets must use up every wildcard. When
-    /// <paramref name="filtered"/>, candidates whose remaining tiles need more wildcards than are left are skipped.
+    /// Each natural kind as the pair, by count class; the sets must use up every wildcard. Candidates
+    /// that the search bound rules out are skipped.
     /// </summary>
-    private bool TryPairCandidates(int wildIndex, int wildcards, int[] natural, HP_Result result, bool filtered)
+    private bool TryPairCandidates(int wildIndex, int wildcards, int[] natural, HP_Result result)
     {
-        if (filtered)
-        {
-            _pairBound.Begin(natural);
-        }
-
         int[] remaining = PopCardArray();
         int[] used = PopCardArray();
         HP_Result trial = HuResultPool.PopPacket();
@@ -119,8 +127,8 @@ public sealed partial class GameHuLogic
 
                 for (int index = 0; index < MSG_MJ_MAX_INDEX; index++)
                 {
-                    if (natural[index] != countClass
-                        || (filtered && _pairBound.RulesOut(index, countClass >= 2 ? 2 : 1, countClass >= 2 ? wildcards : wildcards - 1)))
+                    int taken = countClass >= 2 ? 2 : 1;
+                    if (natural[index] != countClass || _searchBound.RulesOut(index, taken, wildcards + taken - 2))
                     {
                         continue;
                     }
@@ -143,6 +151,7 @@ public sealed partial class GameHuLogic
                         trial.SetPair(index, wildIndex);
                     }
 
+                    _searchBound.StartPair(index, taken);
                     if (AnalyseSKCard(wildIndex, ref budget, 0, remaining, used, trial) && budget == 0)
                     {
                         result.CopyFrom(trial);
@@ -216,6 +225,7 @@ public sealed partial class GameHuLogic
         private readonly int[] _remaining = remaining;
         private readonly int[] _used = used;
         private readonly HP_Result _result = result;
+        private readonly SetSearchBound _bound = logic._searchBound;
 
         /// <summary>Three of the tile's kind, wildcards making up what is missing.</summary>
         public bool TryTriplet(int tile, ref int budget)
@@ -232,17 +242,20 @@ public sealed partial class GameHuLogic
             _remaining[tile] -= natural;
             _used[tile] += _logic.KZ_CARD_NUM;
             budget -= wild;
+            int keyDelta = natural * HandGroups.PlaceValue(tile);
+            _bound.Take(tile, keyDelta);
             _result.PushSet(
                 HP_Result.TripletSet,
                 natural >= 1 ? tile : _wildIndex,
                 natural >= 2 ? tile : _wildIndex,
                 natural >= 3 ? tile : _wildIndex);
-            if (_logic.AnalyseSKCard(_wildIndex, ref budget, tile, _remaining, _used, _result))
+            if (!_bound.Exceeds(budget) && _logic.AnalyseSKCard(_wildIndex, ref budget, tile, _remaining, _used, _result))
             {
                 return true;
             }
 
             _result.PopSet();
+            _bound.Take(tile, -keyDelta);
             budget += wild;
             _used[tile] -= _logic.KZ_CARD_NUM;
             _remaining[tile] += natural;
@@ -259,13 +272,16 @@ public sealed partial class GameHuLogic
             }
 
             Take(lowest, lowest + 1, lowest + 2, -1);
+            int keyDelta = HandGroups.PlaceValue(lowest) * RunKeyFactor;
+            _bound.Take(lowest, keyDelta);
             _result.PushSet(shape.SetType, lowest, lowest + 1, lowest + 2);
-            if (_logic.AnalyseSKCard(_wildIndex, ref budget, tile, _remaining, _used, _result))
+            if (!_bound.Exceeds(budget) && _logic.AnalyseSKCard(_wildIndex, ref budget, tile, _remaining, _used, _result))
             {
                 return true;
             }
 
             _result.PopSet();
+            _bound.Take(lowest, -keyDelta);
             Take(lowest, lowest + 1, lowest + 2, 1);
             return false;
         }
@@ -296,6 +312,10 @@ public sealed partial class GameHuLogic
 
             int wild = (hasFirst ? 0 : 1) + (hasSecond ? 0 : 1);
             TakeForRun(tile, first, second, hasFirst, hasSecond, -1);
+            int keyDelta = HandGroups.PlaceValue(tile)
+                + (hasFirst ? HandGroups.PlaceValue(first) : 0)
+                + (hasSecond ? HandGroups.PlaceValue(second) : 0);
+            _bound.Take(tile, keyDelta);
             budget -= wild;
             int firstSlot = hasFirst ? first : _wildIndex;
             int secondSlot = hasSecond ? second : _wildIndex;
@@ -312,12 +332,13 @@ public sealed partial class GameHuLogic
                     break;
             }
 
-            if (_logic.AnalyseSKCard(_wildIndex, ref budget, tile, _remaining, _used, _result))
+            if (!_bound.Exceeds(budget) && _logic.AnalyseSKCard(_wildIndex, ref budget, tile, _remaining, _used, _result))
             {
                 return true;
             }
 
             _result.PopSet();
+            _bound.Take(tile, -keyDelta);
             budget += wild;
             TakeForRun(tile, first, second, hasFirst, hasSecond, 1);
             return false;

@@ -18,7 +18,7 @@ public sealed partial class GameHuLogic : HuLogicBase
     public readonly TagTingCard m_tingCard = new();
     public readonly HP_Result m_result = new();
     private readonly Queue<int[]> _cardList = new(InitialCardArrays);
-    private readonly PairCandidateBound _pairBound;
+    private readonly SetSearchBound _searchBound;
 
     public GameHuLogic(int maxCardIndex)
         : base(maxCardIndex)
@@ -26,7 +26,7 @@ public sealed partial class GameHuLogic : HuLogicBase
         HuResultPool.CreatePool();
         InitCardArray();
         _drawFilter = new TingDrawFilter(MSG_MJ_MAX_INDEX);
-        _pairBound = new PairCandidateBound(MSG_MJ_MAX_INDEX);
+        _searchBound = new SetSearchBound(MSG_MJ_MAX_INDEX);
     }
 
     /// <summary>Hand types of the base rules.</summary>
