@@ -22,11 +22,15 @@ internal sealed class SetSearchBound(int kinds)
     public void Begin(int[] natural)
     {
         _enabled = kinds >= HandGroups.SuitedKinds;
-        Array.Clear(_naturalKeys);
-        for (int index = 0; index < kinds && _enabled; index++)
+        for (int first = 0; first < HandGroups.SuitedKinds && _enabled; first += SuitShapeCosts.Values)
+        {
+            _enabled = StandardHandFilter.TrySuitKey(natural.AsSpan(first, SuitShapeCosts.Values), -1, out _naturalKeys[HandGroups.Of(first)]);
+        }
+
+        for (int index = HandGroups.SuitedKinds; index < kinds && _enabled; index++)
         {
             _enabled = (uint)natural[index] <= SuitShapeCosts.MaxCount;
-            _naturalKeys[HandGroups.Of(index)] += natural[index] * HandGroups.PlaceValue(index);
+            _naturalKeys[HandGroups.Of(index)] = natural[index];
         }
 
         _naturalTotal = 0;
