@@ -105,10 +105,24 @@ internal sealed class TingCardJson
         _length += value.Length;
     }
 
+    /// <summary>An integer in invariant digits; codes, indices and counts are nearly all below 100, written without formatting.</summary>
     private void Append(int value)
     {
         const int LongestInt = 11;
+        const int SmallLimit = 100;
+        const int Radix = 10;
         Reserve(LongestInt);
+        if ((uint)value < SmallLimit)
+        {
+            if (value >= Radix)
+            {
+                _buffer[_length++] = (char)('0' + (value / Radix));
+            }
+
+            _buffer[_length++] = (char)('0' + (value % Radix));
+            return;
+        }
+
         value.TryFormat(_buffer.AsSpan(_length), out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
         _length += written;
     }
