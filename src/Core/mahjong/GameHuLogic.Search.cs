@@ -125,10 +125,10 @@ public sealed partial class GameHuLogic
                     continue;
                 }
 
-                for (int index = 0; index < MSG_MJ_MAX_INDEX; index++)
+                int taken = countClass >= 2 ? 2 : 1;
+                for (int index = NextOfCount(natural, countClass, 0); index >= 0; index = NextOfCount(natural, countClass, index + 1))
                 {
-                    int taken = countClass >= 2 ? 2 : 1;
-                    if (natural[index] != countClass || _searchBound.RulesOut(index, taken, wildcards + taken - 2))
+                    if (_searchBound.RulesOut(index, taken, wildcards + taken - 2))
                     {
                         continue;
                     }
@@ -168,6 +168,13 @@ public sealed partial class GameHuLogic
             DropCardArray(used);
             HuResultPool.DropPacket(trial);
         }
+    }
+
+    /// <summary>The lowest kind from <paramref name="start"/> on held exactly <paramref name="count"/> times, or -1.</summary>
+    private int NextOfCount(int[] natural, int count, int start)
+    {
+        int found = natural.AsSpan(start, MSG_MJ_MAX_INDEX - start).IndexOf(count);
+        return found < 0 ? -1 : start + found;
     }
 
     /// <summary>
