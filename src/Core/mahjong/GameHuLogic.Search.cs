@@ -14,6 +14,12 @@ public sealed partial class GameHuLogic
     /// <summary>The same with exactly one wildcard, which prefers pairing it with a single tile.</summary>
     private static readonly int[] _pairClassesOneWildcard = [2, 1, 3, 4];
 
+    /// <summary>The search's own count arrays and candidate result: a search never runs inside another.</summary>
+    private readonly int[] _searchNatural;
+    private readonly int[] _searchRemaining;
+    private readonly int[] _searchUsed;
+    private readonly HP_Result _searchCandidate = new();
+
     /// <summary>What a run adds to its suit's key, in place values of its lowest tile (1 + 5 + 25).</summary>
     private const int RunKeyFactor = 31;
 
@@ -56,55 +62,39 @@ public sealed partial class GameHuLogic
         return Search(byCardIndex, hasWildcard ? wildIndex : -1, wildIndex, wildcards, result, filtered);
     }
 
-    /// <summary>The search proper, kept out of line: its exception frame would slow the rejection path.</summary>
+    /// <summary>The search proper, kept out of line from the rejection path.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool Search(int[] byCardIndex, int takenOut, int wildIndex, int wildcards, HP_Result result, bool filtered)
     {
-        int[] natural = PopCardArray();
-        try
+        int[] natural = _searchNatural;
+        Array.Copy(byCardIndex, natural, MSG_MJ_MAX_INDEX);
+        if (takenOut >= 0)
         {
-            Array.Copy(byCardIndex, natural, MSG_MJ_MAX_INDEX);
-            if (takenOut >= 0)
-            {
-                natural[takenOut] = 0;
-            }
-
-            if (filtered)
-            {
-                _searchBound.Begin(natural);
-            }
-            else
-            {
-                _searchBound.Disable();
-            }
-
-            return (wildcards >= 2 && TryWildcardPair(wildIndex, wildcards, natural, result))
-                || TryPairCandidates(wildIndex, wildcards, natural, result);
+            natural[takenOut] = 0;
         }
-        finally
+
+        if (filtered)
         {
-            DropCardArray(natural);
+            _searchBound.Begin(natural);
         }
+        else
+        {
+            _searchBound.Disable();
+        }
+
+        return (wildcards >= 2 && TryWildcardPair(wildIndex, wildcards, natural, result))
+            || TryPairCandidates(wildIndex, wildcards, natural, result);
     }
 
     /// <summary>Two wildcards as the pair; any wildcards the sets leave over are accepted.</summary>
     private bool TryWildcardPair(int wildIndex, int wildcards, int[] natural, HP_Result result)
     {
         result.SetPair(wildIndex, wildIndex);
-        int[] remaining = PopCardArray();
-        int[] used = PopCardArray();
-        try
-        {
-            Array.Copy(natural, remaining, MSG_MJ_MAX_INDEX);
-            int budget = wildcards - 2;
-            _searchBound.StartPair(wildIndex, 0);
-            return AnalyseSKCard(wildIndex, ref budget, 0, remaining, used, result);
-        }
-        finally
-        {
-            DropCardArray(remaining);
-            DropCardArray(used);
-        }
+        Array.Copy(natural, _searchRemaining, MSG_MJ_MAX_INDEX);
+        Array.Clear(_searchUsed);
+        int budget = wildcards - 2;
+        _searchBound.StartPair(wildIndex, 0);
+        return AnalyseSKCard(wildIndex, ref budget, 0, _searchRemaining, _searchUsed, result);
     }
 
     /// <summary>
@@ -113,61 +103,52 @@ public sealed partial class GameHuLogic
     /// </summary>
     private bool TryPairCandidates(int wildIndex, int wildcards, int[] natural, HP_Result result)
     {
-        int[] remaining = PopCardArray();
-        int[] used = PopCardArray();
-        HP_Result trial = HuResultPool.PopPacket();
-        try
+        int[] remaining = _searchRemaining;
+        int[] used = _searchUsed;
+        HP_Result trial = _searchCandidate;
+        foreach (int countClass in wildcards == 1 ? _pairClassesOneWildcard : _pairClasses)
         {
-            foreach (int countClass in wildcards == 1 ? _pairClassesOneWildcard : _pairClasses)
+            if (countClass == 1 && wildcards <= 0)
             {
-                if (countClass == 1 && wildcards <= 0)
+                continue;
+            }
+
+            int taken = countClass >= 2 ? 2 : 1;
+            for (int index = NextOfCount(natural, countClass, 0); index >= 0; index = NextOfCount(natural, countClass, index + 1))
+            {
+                if (_searchBound.RulesOut(index, taken, wildcards + taken - 2))
                 {
                     continue;
                 }
 
-                int taken = countClass >= 2 ? 2 : 1;
-                for (int index = NextOfCount(natural, countClass, 0); index >= 0; index = NextOfCount(natural, countClass, index + 1))
+                Array.Copy(natural, remaining, MSG_MJ_MAX_INDEX);
+                Array.Clear(used);
+                trial.Clear();
+                int budget = wildcards;
+                if (countClass >= 2)
                 {
-                    if (_searchBound.RulesOut(index, taken, wildcards + taken - 2))
-                    {
-                        continue;
-                    }
+                    remaining[index] -= 2;
+                    used[index] = 2;
+                    trial.SetPair(index, index);
+                }
+                else
+                {
+                    remaining[index] = 0;
+                    used[index] = 1;
+                    budget--;
+                    trial.SetPair(index, wildIndex);
+                }
 
-                    Array.Copy(natural, remaining, MSG_MJ_MAX_INDEX);
-                    Array.Clear(used);
-                    trial.Clear();
-                    int budget = wildcards;
-                    if (countClass >= 2)
-                    {
-                        remaining[index] -= 2;
-                        used[index] = 2;
-                        trial.SetPair(index, index);
-                    }
-                    else
-                    {
-                        remaining[index] = 0;
-                        used[index] = 1;
-                        budget--;
-                        trial.SetPair(index, wildIndex);
-                    }
-
-                    _searchBound.StartPair(index, taken);
-                    if (AnalyseSKCard(wildIndex, ref budget, 0, remaining, used, trial) && budget == 0)
-                    {
-                        result.CopyFrom(trial);
-                        return true;
-                    }
+                _searchBound.StartPair(index, taken);
+                if (AnalyseSKCard(wildIndex, ref budget, 0, remaining, used, trial) && budget == 0)
+                {
+                    result.CopyFrom(trial);
+                    return true;
                 }
             }
+        }
 
-            return false;
-        }
-        finally
-        {
-            DropCardArray(remaining);
-            DropCardArray(used);
-            HuResultPool.DropPacket(trial);
-        }
+        return false;
     }
 
     /// <summary>The lowest kind from <paramref name="start"/> on held exactly <paramref name="count"/> times, or -1.</summary>
