@@ -14,6 +14,15 @@ public sealed partial class GameHuLogic
     /// <summary>The same with exactly one wildcard, which prefers pairing it with a single tile.</summary>
     private static readonly int[] _pairClassesOneWildcard = [2, 1, 3, 4];
 
+    /// <summary>The search's own count arrays and candidate result: a search never runs inside another.</summary>
+    private readonly int[] _searchNatural;
+    private readonly int[] _searchRemaining;
+    private readonly int[] _searchUsed;
+    private readonly HP_Result _searchCandidate = new();
+
+    /// <summary>What a run adds to its suit's key, in place values of its lowest tile (1 + 5 + 25).</summary>
+    private const int RunKeyFactor = 31;
+
     private static readonly RunShape _runFromFirst = new(1, 0, 1, 2);
     private static readonly RunShape _runFromMiddle = new(2, 1, -1, 1);
     private static readonly RunShape _runFromLast = new(3, 2, -1, -2);
@@ -53,112 +62,100 @@ public sealed partial class GameHuLogic
         return Search(byCardIndex, hasWildcard ? wildIndex : -1, wildIndex, wildcards, result, filtered);
     }
 
-    /// <summary>The search proper, kept out of line: its exception frame would slow the rejection path.</summary>
+    /// <summary>The search proper, kept out of line from the rejection path.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool Search(int[] byCardIndex, int takenOut, int wildIndex, int wildcards, HP_Result result, bool filtered)
     {
-        int[] natural = PopCardArray();
-        try
+        int[] natural = _searchNatural;
+        Array.Copy(byCardIndex, natural, MSG_MJ_MAX_INDEX);
+        if (takenOut >= 0)
         {
-            Array.Copy(byCardIndex, natural, MSG_MJ_MAX_INDEX);
-            if (takenOut >= 0)
-            {
-                natural[takenOut] = 0;
-            }
+            natural[takenOut] = 0;
+        }
 
-            return (wildcards >= 2 && TryWildcardPair(wildIndex, wildcards, natural, result))
-                || TryPairCandidates(wildIndex, wildcards, natural, result, filtered);
-        }
-        finally
+        if (filtered)
         {
-            DropCardArray(natural);
+            _searchBound.Begin(natural);
         }
+        else
+        {
+            _searchBound.Disable();
+        }
+
+        return (wildcards >= 2 && TryWildcardPair(wildIndex, wildcards, natural, result))
+            || TryPairCandidates(wildIndex, wildcards, natural, result);
     }
 
     /// <summary>Two wildcards as the pair; any wildcards the sets leave over are accepted.</summary>
     private bool TryWildcardPair(int wildIndex, int wildcards, int[] natural, HP_Result result)
     {
         result.SetPair(wildIndex, wildIndex);
-        int[] remaining = PopCardArray();
-        int[] used = PopCardArray();
-        try
-        {
-            Array.Copy(natural, remaining, MSG_MJ_MAX_INDEX);
-            int budget = wildcards - 2;
-            return AnalyseSKCard(wildIndex, ref budget, 0, remaining, used, result);
-        }
-        finally
-        {
-            DropCardArray(remaining);
-            DropCardArray(used);
-        }
+        Array.Copy(natural, _searchRemaining, MSG_MJ_MAX_INDEX);
+        Array.Clear(_searchUsed);
+        int budget = wildcards - 2;
+        _searchBound.StartPair(wildIndex, 0);
+        return AnalyseSKCard(wildIndex, ref budget, 0, _searchRemaining, _searchUsed, result);
     }
 
     /// <summary>
-    /// Each natural kind as the pair, by count class; the sets must use up every wildcard. When
-    /// <paramref name="filtered"/>, candidates whose remaining tiles need more wildcards than are left are skipped.
+    /// Each natural kind as the pair, by count class; the sets must use up every wildcard. Candidates
+    /// that the search bound rules out are skipped.
     /// </summary>
-    private bool TryPairCandidates(int wildIndex, int wildcards, int[] natural, HP_Result result, bool filtered)
+    private bool TryPairCandidates(int wildIndex, int wildcards, int[] natural, HP_Result result)
     {
-        if (filtered)
+        int[] remaining = _searchRemaining;
+        int[] used = _searchUsed;
+        HP_Result trial = _searchCandidate;
+        foreach (int countClass in wildcards == 1 ? _pairClassesOneWildcard : _pairClasses)
         {
-            _pairBound.Begin(natural);
-        }
-
-        int[] remaining = PopCardArray();
-        int[] used = PopCardArray();
-        HP_Result trial = HuResultPool.PopPacket();
-        try
-        {
-            foreach (int countClass in wildcards == 1 ? _pairClassesOneWildcard : _pairClasses)
+            if (countClass == 1 && wildcards <= 0)
             {
-                if (countClass == 1 && wildcards <= 0)
+                continue;
+            }
+
+            int taken = countClass >= 2 ? 2 : 1;
+            for (int index = NextOfCount(natural, countClass, 0); index >= 0; index = NextOfCount(natural, countClass, index + 1))
+            {
+                if (_searchBound.RulesOut(index, taken, wildcards + taken - 2))
                 {
                     continue;
                 }
 
-                for (int index = 0; index < MSG_MJ_MAX_INDEX; index++)
+                Array.Copy(natural, remaining, MSG_MJ_MAX_INDEX);
+                Array.Clear(used);
+                trial.Clear();
+                int budget = wildcards;
+                if (countClass >= 2)
                 {
-                    if (natural[index] != countClass
-                        || (filtered && _pairBound.RulesOut(index, countClass >= 2 ? 2 : 1, countClass >= 2 ? wildcards : wildcards - 1)))
-                    {
-                        continue;
-                    }
+                    remaining[index] -= 2;
+                    used[index] = 2;
+                    trial.SetPair(index, index);
+                }
+                else
+                {
+                    remaining[index] = 0;
+                    used[index] = 1;
+                    budget--;
+                    trial.SetPair(index, wildIndex);
+                }
 
-                    Array.Copy(natural, remaining, MSG_MJ_MAX_INDEX);
-                    Array.Clear(used);
-                    trial.Clear();
-                    int budget = wildcards;
-                    if (countClass >= 2)
-                    {
-                        remaining[index] -= 2;
-                        used[index] = 2;
-                        trial.SetPair(index, index);
-                    }
-                    else
-                    {
-                        remaining[index] = 0;
-                        used[index] = 1;
-                        budget--;
-                        trial.SetPair(index, wildIndex);
-                    }
-
-                    if (AnalyseSKCard(wildIndex, ref budget, 0, remaining, used, trial) && budget == 0)
-                    {
-                        result.CopyFrom(trial);
-                        return true;
-                    }
+                _searchBound.StartPair(index, taken);
+                if (AnalyseSKCard(wildIndex, ref budget, 0, remaining, used, trial) && budget == 0)
+                {
+                    result.CopyFrom(trial);
+                    return true;
                 }
             }
+        }
 
-            return false;
-        }
-        finally
-        {
-            DropCardArray(remaining);
-            DropCardArray(used);
-            HuResultPool.DropPacket(trial);
-        }
+        return false;
+    }
+
+    /// <summary>The lowest kind from <paramref name="start"/> on held exactly <paramref name="count"/> times, or -1.</summary>
+    private int NextOfCount(int[] natural, int count, int start)
+    {
+        int found = natural.AsSpan(start, MSG_MJ_MAX_INDEX - start).IndexOf(count);
+        return found < 0 ? -1 : start + found;
     }
 
     /// <summary>
@@ -216,6 +213,7 @@ public sealed partial class GameHuLogic
         private readonly int[] _remaining = remaining;
         private readonly int[] _used = used;
         private readonly HP_Result _result = result;
+        private readonly SetSearchBound _bound = logic._searchBound;
 
         /// <summary>Three of the tile's kind, wildcards making up what is missing.</summary>
         public bool TryTriplet(int tile, ref int budget)
@@ -232,17 +230,20 @@ public sealed partial class GameHuLogic
             _remaining[tile] -= natural;
             _used[tile] += _logic.KZ_CARD_NUM;
             budget -= wild;
+            int keyDelta = natural * HandGroups.PlaceValue(tile);
+            _bound.Take(tile, keyDelta);
             _result.PushSet(
                 HP_Result.TripletSet,
                 natural >= 1 ? tile : _wildIndex,
                 natural >= 2 ? tile : _wildIndex,
                 natural >= 3 ? tile : _wildIndex);
-            if (_logic.AnalyseSKCard(_wildIndex, ref budget, tile, _remaining, _used, _result))
+            if (!_bound.Exceeds(budget) && _logic.AnalyseSKCard(_wildIndex, ref budget, tile, _remaining, _used, _result))
             {
                 return true;
             }
 
             _result.PopSet();
+            _bound.Take(tile, -keyDelta);
             budget += wild;
             _used[tile] -= _logic.KZ_CARD_NUM;
             _remaining[tile] += natural;
@@ -259,13 +260,16 @@ public sealed partial class GameHuLogic
             }
 
             Take(lowest, lowest + 1, lowest + 2, -1);
+            int keyDelta = HandGroups.PlaceValue(lowest) * RunKeyFactor;
+            _bound.Take(lowest, keyDelta);
             _result.PushSet(shape.SetType, lowest, lowest + 1, lowest + 2);
-            if (_logic.AnalyseSKCard(_wildIndex, ref budget, tile, _remaining, _used, _result))
+            if (!_bound.Exceeds(budget) && _logic.AnalyseSKCard(_wildIndex, ref budget, tile, _remaining, _used, _result))
             {
                 return true;
             }
 
             _result.PopSet();
+            _bound.Take(lowest, -keyDelta);
             Take(lowest, lowest + 1, lowest + 2, 1);
             return false;
         }
@@ -296,6 +300,10 @@ public sealed partial class GameHuLogic
 
             int wild = (hasFirst ? 0 : 1) + (hasSecond ? 0 : 1);
             TakeForRun(tile, first, second, hasFirst, hasSecond, -1);
+            int keyDelta = HandGroups.PlaceValue(tile)
+                + (hasFirst ? HandGroups.PlaceValue(first) : 0)
+                + (hasSecond ? HandGroups.PlaceValue(second) : 0);
+            _bound.Take(tile, keyDelta);
             budget -= wild;
             int firstSlot = hasFirst ? first : _wildIndex;
             int secondSlot = hasSecond ? second : _wildIndex;
@@ -312,12 +320,13 @@ public sealed partial class GameHuLogic
                     break;
             }
 
-            if (_logic.AnalyseSKCard(_wildIndex, ref budget, tile, _remaining, _used, _result))
+            if (!_bound.Exceeds(budget) && _logic.AnalyseSKCard(_wildIndex, ref budget, tile, _remaining, _used, _result))
             {
                 return true;
             }
 
             _result.PopSet();
+            _bound.Take(tile, -keyDelta);
             budget += wild;
             TakeForRun(tile, first, second, hasFirst, hasSecond, 1);
             return false;

@@ -18,6 +18,14 @@ public sealed partial class GameHuLogic
     private int _rejectedWildcards = -1;
 
     /// <summary>
+    /// The win test of the whole hand (a discard drawn back), which every discard meets again: its result
+    /// in <see cref="_wholeHandResult"/> once <see cref="_wholeHandTested"/>.
+    /// </summary>
+    private readonly HP_Result _wholeHandResult = new();
+    private bool _wholeHandTested;
+    private bool _wholeHandWins;
+
+    /// <summary>
     /// Tries every discard of the hand <paramref name="byCardData"/> (codes, normally the 3n + 2 tiles after
     /// a draw) against every drawn kind, and lists the wins in <see cref="m_tingCard"/>, counting the copies
     /// of each winning kind among the unseen codes <paramref name="byRepertoryCardData"/>. Codes that are
@@ -42,6 +50,7 @@ public sealed partial class GameHuLogic
             ClearTable();
             int wildIndex = SwitchToCardIndex(byJCard);
             _rejectedWildcards = -1;
+            _wholeHandTested = false;
             _drawFilter.Begin(hand, byJCard != 0 && wildIndex >= 0 && wildIndex < MSG_MJ_MAX_INDEX ? wildIndex : -1);
             bool found = false;
             for (int discard = 0; discard < MSG_MJ_MAX_INDEX; discard++)
@@ -120,10 +129,9 @@ public sealed partial class GameHuLogic
             }
 
             _rejectedWildcards = -1;
-            trial[draw]++;
-            m_result.Clear();
-            bool drawWins = IsCanHP(byJCard, trial, melds, m_result);
-            trial[draw]--;
+            bool drawWins = draw == discard
+                ? TestWholeHand(byJCard, hand, melds)
+                : TestDraw(byJCard, draw, trial, melds);
             if (drawWins)
             {
                 wins = true;
@@ -137,6 +145,32 @@ public sealed partial class GameHuLogic
         }
 
         return wins;
+    }
+
+    /// <summary>The win test of the hand after a discard and a draw of <paramref name="draw"/> into <see cref="m_result"/>.</summary>
+    private bool TestDraw(int byJCard, int draw, int[] trial, TagWeaveItem[]? melds)
+    {
+        trial[draw]++;
+        m_result.Clear();
+        bool wins = IsCanHP(byJCard, trial, melds, m_result);
+        trial[draw]--;
+        return wins;
+    }
+
+    /// <summary>The win test of the whole hand into <see cref="m_result"/>, run once per analysis.</summary>
+    private bool TestWholeHand(int byJCard, int[] hand, TagWeaveItem[]? melds)
+    {
+        if (_wholeHandTested)
+        {
+            m_result.CopyFrom(_wholeHandResult);
+            return _wholeHandWins;
+        }
+
+        m_result.Clear();
+        _wholeHandWins = IsCanHP(byJCard, hand, melds, m_result);
+        _wholeHandResult.CopyFrom(m_result);
+        _wholeHandTested = true;
+        return _wholeHandWins;
     }
 
     /// <summary>What the win test leaves in <see cref="m_result"/> when it rejects a hand without searching.</summary>

@@ -7,7 +7,8 @@ namespace Frame.Game.Lobby;
 /// win into a hand type, and lists the discards that leave the hand waiting. The analysis is free of
 /// the engine, so the game server and the benchmarks use it directly; only the client's deferred
 /// entry (<c>GameHuLogicFiber.AnalyseTingCard</c>) starts a fiber. An instance is used by one thread at a time; every call borrows its count
-/// arrays and intermediate results and returns them before it ends.
+/// arrays and intermediate results and returns them before it ends, except the set search, which
+/// keeps its own.
 /// </summary>
 public sealed partial class GameHuLogic : HuLogicBase
 {
@@ -18,7 +19,7 @@ public sealed partial class GameHuLogic : HuLogicBase
     public readonly TagTingCard m_tingCard = new();
     public readonly HP_Result m_result = new();
     private readonly Queue<int[]> _cardList = new(InitialCardArrays);
-    private readonly PairCandidateBound _pairBound;
+    private readonly SetSearchBound _searchBound;
 
     public GameHuLogic(int maxCardIndex)
         : base(maxCardIndex)
@@ -26,7 +27,10 @@ public sealed partial class GameHuLogic : HuLogicBase
         HuResultPool.CreatePool();
         InitCardArray();
         _drawFilter = new TingDrawFilter(MSG_MJ_MAX_INDEX);
-        _pairBound = new PairCandidateBound(MSG_MJ_MAX_INDEX);
+        _searchBound = new SetSearchBound(MSG_MJ_MAX_INDEX);
+        _searchNatural = new int[MSG_MJ_MAX_INDEX];
+        _searchRemaining = new int[MSG_MJ_MAX_INDEX];
+        _searchUsed = new int[MSG_MJ_MAX_INDEX];
     }
 
     /// <summary>Hand types of the base rules.</summary>

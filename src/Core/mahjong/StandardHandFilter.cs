@@ -72,7 +72,7 @@ internal static class StandardHandFilter
 
     /// <summary>The base-5 key of a suit's nine counts, the wildcards' own value read as empty.</summary>
     /// <returns>False when a count lies outside 0 to 4.</returns>
-    private static bool TrySuitKey(ReadOnlySpan<int> suit, int wildValue, out int key)
+    public static bool TrySuitKey(ReadOnlySpan<int> suit, int wildValue, out int key)
     {
         var low = Vector256.Create(suit);
         int ninth = suit[8];

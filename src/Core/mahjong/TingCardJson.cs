@@ -4,20 +4,32 @@ namespace Frame.Game.Lobby;
 /// Writes the waiting-tile table as the scripts read it: compact JSON, discard codes as property names in
 /// table order, tile positions inside each result as tile indices. The text is built in a buffer the
 /// writer keeps, so only the returned string is allocated. Only names and integers are written, none
-/// of which needs escaping.
+/// of which needs escaping. Room is made once per discard, per win and per list of numbers, each time
+/// for the longest text that can follow until the next time; the appends in between write without
+/// checking.
 /// </summary>
 internal sealed class TingCardJson
 {
+    private const int LongestInt = 11;
+
+    /// <summary>The longest text of a discard's name and frame, its wins aside: 48 characters.</summary>
+    private const int DiscardChars = 64;
+
+    /// <summary>The longest text of a win, its lists of numbers aside: 137 characters.</summary>
+    private const int WinChars = 160;
+
     private char[] _buffer = new char[4096];
     private int _length;
 
     public string Write(TagTingCard table)
     {
         _length = 0;
+        Reserve(2);
         Append('{');
         bool first = true;
         foreach (KeyValuePair<int, TagTingHuCard> entry in table.data)
         {
+            Reserve(DiscardChars);
             AppendSeparator(ref first);
             Append('"');
             Append(entry.Key);
@@ -35,6 +47,7 @@ internal sealed class TingCardJson
         bool first = true;
         foreach (TingHuData win in discard.byHuCards)
         {
+            Reserve(WinChars);
             AppendSeparator(ref first);
             Append("{\"card\":");
             Append(win.card);
@@ -45,6 +58,7 @@ internal sealed class TingCardJson
             Append('}');
         }
 
+        Reserve(DiscardChars);
         Append("],\"bHuType\":");
         Append(discard.bHuType ? "true" : "false");
         Append('}');
@@ -71,6 +85,7 @@ internal sealed class TingCardJson
 
     private void WriteNumbers(int[] values)
     {
+        Reserve(2 + (values.Length * (LongestInt + 1)) + WinChars);
         Append('[');
         bool first = true;
         foreach (int value in values)
@@ -92,23 +107,30 @@ internal sealed class TingCardJson
         first = false;
     }
 
-    private void Append(char value)
-    {
-        Reserve(1);
-        _buffer[_length++] = value;
-    }
+    private void Append(char value) => _buffer[_length++] = value;
 
     private void Append(string value)
     {
-        Reserve(value.Length);
         value.CopyTo(_buffer.AsSpan(_length));
         _length += value.Length;
     }
 
+    /// <summary>An integer in invariant digits; codes, indices and counts are nearly all below 100, written without formatting.</summary>
     private void Append(int value)
     {
-        const int LongestInt = 11;
-        Reserve(LongestInt);
+        const int SmallLimit = 100;
+        const int Radix = 10;
+        if ((uint)value < SmallLimit)
+        {
+            if (value >= Radix)
+            {
+                _buffer[_length++] = (char)('0' + (value / Radix));
+            }
+
+            _buffer[_length++] = (char)('0' + (value % Radix));
+            return;
+        }
+
         value.TryFormat(_buffer.AsSpan(_length), out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
         _length += written;
     }

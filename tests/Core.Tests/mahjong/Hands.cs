@@ -8,6 +8,9 @@ internal static class Hands
 {
     public const int Kinds = 34;
 
+    /// <summary>The values of one suit, the first kinds of a hand.</summary>
+    public const int SuitValues = 9;
+
     /// <summary>Counts of a hand written as space-separated indices, each optionally followed by "x" and a count.</summary>
     public static int[] Parse(string text, int length = Kinds)
     {
@@ -43,13 +46,16 @@ internal static class Hands
     public static int[] Codes(int[] counts) =>
         [.. counts.SelectMany((count, index) => Enumerable.Repeat(Code(index), count))];
 
-    /// <summary><paramref name="size"/> tiles drawn from a full wall of four copies of each kind.</summary>
-    public static int[] RandomHand(Random random, int size)
+    /// <summary>
+    /// <paramref name="size"/> tiles drawn from a full wall of four copies of each kind, or of the first
+    /// <paramref name="drawnKinds"/> kinds only (<see cref="SuitValues"/>: a single suit).
+    /// </summary>
+    public static int[] RandomHand(Random random, int size, int drawnKinds = Kinds)
     {
         var counts = new int[Kinds];
         for (int drawn = 0; drawn < size;)
         {
-            int kind = random.Next(Kinds);
+            int kind = random.Next(drawnKinds);
             if (counts[kind] < 4)
             {
                 counts[kind]++;

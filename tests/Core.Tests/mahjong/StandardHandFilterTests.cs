@@ -84,18 +84,19 @@ public class StandardHandFilterTests
     }
 
     /// <summary>
-    /// Hands of 2 to 14 tiles: random, built from sets, or built with one tile moved; half of them with a
-    /// wildcard kind holding up to four copies.
+    /// Hands of 2 to 14 tiles: random, built from sets, built with one tile moved, or of a single suit
+    /// (where the search backtracks most); half of them with a wildcard kind holding up to four copies.
     /// </summary>
     private static (int[] Hand, int WildIndex) NextHand(Random random, int i)
     {
         int sets = i % 8 < 4 ? 4 : random.Next(5);
-        int[] hand = (i % 3) switch
+        int[] hand = (i % 4) switch
         {
             0 => Hands.RandomHand(random, (3 * sets) + 2),
+            3 => Hands.RandomHand(random, (3 * sets) + 2, Hands.SuitValues),
             _ => Hands.BuiltHand(random, sets),
         };
-        if (i % 3 == 2)
+        if (i % 4 == 2)
         {
             Hands.SwapOneTile(random, hand);
         }

@@ -70,7 +70,7 @@ public class TingDifferentialTests
             case 0:
                 return Hands.RandomHand(random, 14);
             case 1:
-                return SingleSuitHand(random);
+                return Hands.RandomHand(random, 14, Hands.SuitValues);
             case 2:
                 int[] built = Hands.BuiltHand(random, 4);
                 Hands.SwapOneTile(random, built);
@@ -80,22 +80,6 @@ public class TingDifferentialTests
                 Hands.SwapOneTile(random, pairs);
                 return pairs;
         }
-    }
-
-    private static int[] SingleSuitHand(Random random)
-    {
-        var counts = new int[Hands.Kinds];
-        for (int drawn = 0; drawn < 14;)
-        {
-            int kind = random.Next(9);
-            if (counts[kind] < 4)
-            {
-                counts[kind]++;
-                drawn++;
-            }
-        }
-
-        return counts;
     }
 
     private static bool SameResult(HP_Result expected, HP_Result actual) =>
