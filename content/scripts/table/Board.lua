@@ -113,10 +113,17 @@ local function update(tile, spec)
     local p = spec.place
     if not samePlace(p, tile.place) then
         local from = tile.place
+        -- A tile that was on the table glides to its new place (a discard, a claimed tile), and
+        -- so does a new one that has a start (a drawn tile, from the wall); any other new one
+        -- appears there.
+        from = from or spec.from
+        if from then
+            if not tile.place then t._transform.Position = Vector3(from.x, from.y, from.z) end
+            moves:add(tile, from, p)
+        else
+            t._transform.Position = Vector3(p.x, p.y, p.z)
+        end
         tile.place = p
-        -- A tile that was on the table glides to its new place (a discard, a claimed tile); a
-        -- new one appears there.
-        if from then moves:add(tile, from, p) else t._transform.Position = Vector3(p.x, p.y, p.z) end
         t._transform.EulerAngles = Vector3(p.pitch, p.yaw, 0)
     end
     if hovered and changed then
@@ -174,6 +181,11 @@ local function wanted(scene)
                 all[v .. ':hand:' .. i] = { place = Layout.otherHand(v, i) }
             end
         end
+        -- The tile a seat just drew (the last of its hand) glides in from the wall if it is new.
+        if scene.drew == v then
+            local last = all[v .. ':hand:' .. (v == 0 and #seat.hand or seat.count)]
+            if last then last.from = Layout.drawnFrom(last.place) end
+        end
         for k, code in ipairs(seat.discards) do
             all[v .. ':discard:' .. k] = { code = code, wild = code == scene.wild, marked = seat.lastDiscard and k == #seat.discards, place = Layout.discard(v, k) }
         end
@@ -196,7 +208,8 @@ local function lamp(current)
     lampShown = sprite
 end
 
---- Shows `scene`: { seats = { [v] = { hand = {spec...} | count, discards, melds, lastDiscard } }, wild, turn (a view or nil) }.
+--- Shows `scene`: { seats = { [v] = { hand = {spec...} | count, discards, melds, lastDiscard } }, wild, turn (a view or nil),
+--- drew (the view of the seat whose draw this is, or nil) }.
 --- A hand spec: { code, wild, marked, apart, onClick, onHover }.
 function Board.draw(scene)
     if not ready() then

@@ -40,6 +40,16 @@ function Layout.ownHand(i, apart)
     return at(0, Layout.HAND_LEFT + (i - 1) * Layout.STEP + (apart and Layout.APART or 0), Layout.STANDING_Y, Layout.HAND_Z, Layout.HAND_TILT)
 end
 
+-- A drawn tile comes from the wall's side of its place: nearer the table's middle and raised.
+Layout.DRAW_FROM_SHARE, Layout.DRAW_RISE = 0.7, 1.5
+
+--- Where a tile drawn to `place` starts its glide into the hand: the same turn, towards the
+--- table's middle (the wall) and above the cloth.
+function Layout.drawnFrom(place)
+    local f = Layout.DRAW_FROM_SHARE
+    return { x = place.x * f, y = place.y + Layout.DRAW_RISE, z = place.z * f, pitch = place.pitch, yaw = place.yaw }
+end
+
 -- Another seat's hand starts at the same place whatever its size, so a tile more or less moves
 -- no other tile.
 Layout.OTHER_HAND_LEFT = -12 * Layout.STEP / 2 - 1.5

@@ -1,8 +1,8 @@
 -- The round's result: the winner, who discarded the winning tile, every scoring element (hand
 -- type and its points, self-drawn or paid by the discarder), the winning hand and melds as tile
--- pictures, every seat's change, total and revealed hand; a countdown to the next round (next
--- round or back to the lobby by hand before it ends); a picture of the window saved. Autoplay
--- goes on by itself (or quits after its rounds).
+-- pictures, every seat's change, total and revealed hand (tile pictures as well); a countdown
+-- to the next round (next round or back to the lobby by hand before it ends); a picture of the
+-- window saved. Autoplay goes on by itself (or quits after its rounds).
 local Log = CS.Mirel.Log
 local Application = CS.Engine.Platform.Application
 local Time = CS.Engine.Loop.Time
@@ -28,12 +28,6 @@ local function nameOf(seat)
     return (s and s.nickname ~= '') and s.nickname or ('座位 Seat ' .. seat)
 end
 
-local function names(list)
-    local out = {}
-    for i, code in ipairs(list) do out[i] = tiles.name(code) end
-    return table.concat(out, ' ')
-end
-
 --- The title and the scoring line of result `m`.
 function Result.describe(m, nameOf_)
     if m['end'] == 'END_WALL_EXHAUSTED' or m.winner < 0 then
@@ -49,11 +43,11 @@ function Result.describe(m, nameOf_)
     return title, table.concat(parts, '  ·  ')
 end
 
---- The winner's tiles as the pictures show them: the hand sorted, then each meld.
-function Result.winnerTiles(m)
+--- The tiles of `seat` as the pictures show them: its hand sorted, then each meld.
+function Result.seatTiles(m, seat)
     local list = {}
     for _, s in ipairs(m.seats) do
-        if s.seat == m.winner then
+        if s.seat == seat then
             for _, code in ipairs(tiles.sorted(s.hand)) do list[#list + 1] = code end
             for _, meld in ipairs(s.melds or {}) do
                 for _, code in ipairs(meld.tiles) do list[#list + 1] = code end
@@ -63,24 +57,29 @@ function Result.winnerTiles(m)
     return list
 end
 
+--- The pictures under `path` (T1 … T18) show `list`; the slots beyond it are hidden.
+local function showTiles(c, path, list)
+    for i = 1, TILE_SLOTS do
+        local slot = path .. '/T' .. i
+        local code = list[i]
+        Widgets.setActive(c, slot, code ~= nil)
+        if code then Widgets.get(c, 'WidgetSprite', slot).spriteName = string.format('tile_%02x', code) end
+    end
+end
+
 local function fill(c)
     local m = shown
     if not m then return end
     local title, scoring = Result.describe(m, nameOf)
     Widgets.setText(c, 'Title', title)
     Widgets.setText(c, 'HandType', scoring)
-    local winner = Result.winnerTiles(m)
-    for i = 1, TILE_SLOTS do
-        local path = 'WinnerTiles/T' .. i
-        local code = winner[i]
-        Widgets.setActive(c, path, code ~= nil)
-        if code then Widgets.get(c, 'WidgetSprite', path).spriteName = string.format('tile_%02x', code) end
-    end
+    showTiles(c, 'WinnerTiles', Result.seatTiles(m, m.winner))
     for i, s in ipairs(m.seats) do
         local delta = s.score_delta >= 0 and ('+' .. tostring(s.score_delta)) or tostring(s.score_delta)
         local mark = s.seat == m.winner and '★ ' or (s.seat == m.from_seat and '✗ ' or '')
         Widgets.setText(c, 'Rows/Row' .. (i - 1), mark .. nameOf(s.seat) .. '    ' .. delta .. '    积分 Total ' .. tostring(s.total_score))
-        Widgets.setText(c, 'Rows/Hand' .. (i - 1), s.seat == m.winner and '' or names(tiles.sorted(s.hand)))
+        -- The winner's hand is the large row above; every other seat's is revealed on its row.
+        showTiles(c, 'Rows/Hand' .. (i - 1), s.seat == m.winner and {} or Result.seatTiles(m, s.seat))
     end
 end
 

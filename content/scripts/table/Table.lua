@@ -37,6 +37,7 @@ local texts = {}       -- path -> the text the HUD label shows, so unchanged lab
 local isOpen = false   -- whether the window is open (its hooks say so)
 local modeText = ''    -- the autoplay note, read when the window opens
 local claimsShownFor   -- the prompt the claim buttons show
+local lastChange       -- the change of the last game message (a draw lets the drawn tile glide in)
 
 local function session() return require 'lobby.Session' end
 
@@ -113,7 +114,8 @@ local function handSpecs(c)
 end
 
 local function drawBoard(c)
-    local scene = { seats = {}, wild = state.wild ~= 0 and state.wild or nil, turn = state.current and viewOf(state.current) or nil }
+    local scene = { seats = {}, wild = state.wild ~= 0 and state.wild or nil, turn = state.current and viewOf(state.current) or nil,
+        drew = lastChange and lastChange.kind == 'draw' and viewOf(lastChange.seat) or nil }
     local offered = state.lastDiscard
     for s = 0, 3 do
         local seat = state.seats[s]
@@ -347,6 +349,7 @@ function Table.onMessage(name, body)
         return
     end
     announce[change.kind](change)
+    lastChange = change
     redraw()
     if isOpen then CallOut.show(Table.controller, change, not Menu.isOpen()) end
     if change.kind == 'result' then require('table.Result').show(state.result, state) end
@@ -355,6 +358,7 @@ end
 --- The join reply's snapshot (also after a rejoin): the whole table as this seat may see it.
 function Table.enter(snapshot)
     state = State.fromSnapshot(snapshot)
+    lastChange = nil
     ting, deadline, shownLeft, claimsShownFor = nil, nil, nil, nil
     Log.Info('Table: seated at table ' .. tostring(state.tableId) .. ' (' .. state.ruleSet .. ') as seat ' .. state.mySeat ..
         ', round ' .. state.round .. ', ' .. #state.hand .. ' tiles in hand')

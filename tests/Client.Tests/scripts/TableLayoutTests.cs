@@ -96,4 +96,22 @@ public sealed class TableLayoutTests : IDisposable
 
         Assert.Equal("none", result);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_drawn_tile_starts_its_glide_from_the_walls_side_above_the_cloth_turned_as_its_seat(int view)
+    {
+        var result = _scripts.RunOne($$"""
+            local v = {{view}}
+            local place = v == 0 and Layout.ownHand(14, true) or Layout.otherHand(v, 14)
+            local from = Layout.drawnFrom(place)
+            local function centre(p) return math.sqrt(p.x * p.x + p.z * p.z) end
+            return string.format('%s %s %s', tostring(centre(from) < centre(place) - 1), tostring(from.y > place.y), tostring(from.yaw == place.yaw and from.pitch == place.pitch))
+            """);
+
+        Assert.Equal("true true true", result);
+    }
 }

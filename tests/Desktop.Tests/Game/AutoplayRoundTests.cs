@@ -47,15 +47,13 @@ public sealed class AutoplayRoundTests
         var seat = events[0].GetProperty("seat").GetInt32();
         // Every discard of the round comes once with its seat; this seat discarded exactly when it
         // answered a prompt of its own with a discard.
-        var discards = events.Where(e => Is(e, "discard")).Select(e => e.GetProperty("seat").GetInt32()).ToList();
+        var discards = events.Where(e => GameRun.Is(e, "discard")).Select(e => e.GetProperty("seat").GetInt32()).ToList();
         Assert.NotEmpty(discards);
         var mine = discards.Count(s => s == seat);
-        Assert.Equal(events.Count(e => Is(e, "answer") && e.GetProperty("kind").GetString() == "ACTION_DISCARD"), mine);
-        Assert.True(events.Count(e => Is(e, "prompt")) >= mine);
-        Assert.All(events.Where(e => Is(e, "draw") && e.GetProperty("seat").GetInt32() != seat), e => Assert.Equal(0, e.GetProperty("tile").GetInt32()));
+        Assert.Equal(events.Count(e => GameRun.Is(e, "answer") && e.GetProperty("kind").GetString() == "ACTION_DISCARD"), mine);
+        Assert.True(events.Count(e => GameRun.Is(e, "prompt")) >= mine);
+        Assert.All(events.Where(e => GameRun.Is(e, "draw") && e.GetProperty("seat").GetInt32() != seat), e => Assert.Equal(0, e.GetProperty("tile").GetInt32()));
     }
-
-    private static bool Is(System.Text.Json.JsonElement e, string kind) => e.GetProperty("event").GetString() == kind;
 
     /// <summary>Each text appears in the log after the one before it.</summary>
     private static void AssertInOrder(string log, params string[] texts)

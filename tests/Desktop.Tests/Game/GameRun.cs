@@ -9,8 +9,17 @@ internal sealed class GameRun : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("game-run-");
 
+    /// <summary>The seed of the walls when a run names none: table n deals from seed + n.</summary>
+    public const int DefaultWallSeed = 1;
+
     /// <summary>Further lines of the section "Mirel.Game" ("Key = value") come from <paramref name="gameSettings"/>.</summary>
     public GameRun(double botActionDelay, bool screenshots, params string[] gameSettings)
+        : this(botActionDelay, screenshots, DefaultWallSeed, gameSettings)
+    {
+    }
+
+    /// <summary>As the other constructor, with the walls dealt from <paramref name="wallSeed"/> (the bots play the same on the same walls).</summary>
+    public GameRun(double botActionDelay, bool screenshots, int wallSeed, params string[] gameSettings)
     {
         File.WriteAllText(Path.Combine(DataDirectory, "AppConfigs.ini"), $"""
             [Mirel.Server]
@@ -18,7 +27,7 @@ internal sealed class GameRun : IDisposable
             BotActionDelay = {botActionDelay.ToString(System.Globalization.CultureInfo.InvariantCulture)}
             TurnTimeout = 10
             ClaimTimeout = 5
-            WallSeed = 1
+            WallSeed = {wallSeed}
 
             [Mirel.Game]
             AutoPlayRounds = 1
@@ -44,6 +53,9 @@ internal sealed class GameRun : IDisposable
             ? [.. File.ReadAllLines(path).Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement.Clone())]
             : [];
     }
+
+    /// <summary>Whether <paramref name="e"/> is an event of kind <paramref name="kind"/>.</summary>
+    public static bool Is(System.Text.Json.JsonElement e, string kind) => e.GetProperty("event").GetString() == kind;
 
     public string Screenshot(string name) => Path.Combine(DataDirectory, "screenshots", name + ".png");
 

@@ -6,8 +6,8 @@ namespace Desktop.Tests.Game;
 /// <summary>
 /// The game's screens in the real window under a virtual X server: an autoplaying run saves the
 /// login window, the lobby, the table's menu (after this seat's second discard), the table in the
-/// middle of the round (after its fourth discard), the first claim prompt and call-out when the
-/// round has them, and the result window after it, and each is compared with its reference picture; a
+/// middle of the round (after its fourth discard), the first claim prompt and call-out (the
+/// default walls have both), and the result window after it, and each is compared with its reference picture; a
 /// run whose update check fails saves the dialog that says so. Login and lobby are the same every
 /// run; at the table the tiles dealt differ, so only the layout has to agree (felt, compass,
 /// seats, the hand's row, the claim area) and a larger share of pixels may differ.
@@ -34,14 +34,9 @@ public sealed class GameScreensTests
         ReferenceImage.AssertMatches(Load(game, "table"), "game-table.png", TableOutlierShare);
         ReferenceImage.AssertMatches(Load(game, "result"), "game-result.png", ResultOutlierShare);
         ReferenceImage.AssertMatches(Load(game, "menu"), "game-menu.png", TableOutlierShare);
-        // A claim prompt and a call-out come only in rounds where someone may claim.
-        foreach (var name in new[] { "claim", "callout" })
-        {
-            if (File.Exists(game.Screenshot(name)))
-            {
-                ReferenceImage.AssertMatches(Load(game, name), $"game-{name}.png", TableOutlierShare);
-            }
-        }
+        // The walls of the default seed offer this seat a Pong, and the bots claim before it.
+        ReferenceImage.AssertMatches(Load(game, "claim"), "game-claim.png", TableOutlierShare);
+        ReferenceImage.AssertMatches(Load(game, "callout"), "game-callout.png", TableOutlierShare);
     }
 
     [Fact]

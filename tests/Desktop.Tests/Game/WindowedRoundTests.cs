@@ -22,13 +22,16 @@ public sealed partial class WindowedRoundTests
     private const int ButtonSpacing = 130;
     private const int ButtonY = 545;
 
+    /// <summary>Walls on which this seat is offered a Pong before its second discard, so before the connection drops.</summary>
+    private const int WallSeed = 4;
+
     private static readonly TimeSpan _answer = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan _next = TimeSpan.FromSeconds(40);
 
     [Fact]
     public async Task A_round_played_by_pointer_survives_a_dropped_game_connection_with_its_board()
     {
-        using var game = new GameRun(botActionDelay: 0.05, screenshots: false,
+        using var game = new GameRun(botActionDelay: 0.05, screenshots: false, WallSeed,
             "AutoPlayDiscard = 0", "AutoPlayClaims = 0", "LogHandTiles = 1", "EventStream = " + GameRun.EventStreamName);
         using var display = VirtualDisplay.ForChildProcess(Width, Height);
         await using var client = LiveGame.Start(["--autoplay", "--windowed", $"{Width}x{Height}", "--data-dir", game.DataDirectory], display.Name);
@@ -80,9 +83,16 @@ public sealed partial class WindowedRoundTests
         var rejoined = kinds.LastIndexOf("seated");
         Assert.Contains(kinds.Skip(rejoined), k => k is "discard" or "meld" or "result");
         Assert.True(discardsAfterRejoin > 0 || kinds.Skip(rejoined).Contains("result"), "nothing was played after the rejoin:\n" + client.Log);
-        var pongs = events.Count(e => e.GetProperty("event").GetString() == "answer" && e.GetProperty("kind").GetString() == "ACTION_PONG");
-        var offered = events.Count(e => e.GetProperty("event").GetString() == "prompt" && e.GetProperty("options").EnumerateArray().Any(o => o.GetString() == "ACTION_PONG"));
-        Assert.Equal(offered, pongs);
+        // Every Pong offered was claimed by its button, and the first became this seat's meld.
+        var seat = events[0].GetProperty("seat").GetInt32();
+        var offered = events.Where(e => GameRun.Is(e, "prompt") && e.GetProperty("options").EnumerateArray().Any(o => o.GetString() == "ACTION_PONG")).ToList();
+        var pongs = events.Where(e => GameRun.Is(e, "answer") && e.GetProperty("kind").GetString() == "ACTION_PONG").ToList();
+        Assert.NotEmpty(offered);
+        Assert.Equal(offered.Select(e => e.GetProperty("tile").GetInt32()), pongs.Select(e => e.GetProperty("tile").GetInt32()));
+        var claimed = events.SkipWhile(e => !GameRun.Is(e, "answer") || e.GetProperty("kind").GetString() != "ACTION_PONG").FirstOrDefault(e => GameRun.Is(e, "meld"));
+        Assert.True(claimed.ValueKind == System.Text.Json.JsonValueKind.Object, "no meld followed the Pong:\n" + client.Log);
+        Assert.Equal((seat, "MELD_PONG", pongs[0].GetProperty("tile").GetInt32()),
+            (claimed.GetProperty("seat").GetInt32(), claimed.GetProperty("kind").GetString(), claimed.GetProperty("tile").GetInt32()));
     }
 
     /// <summary>Destroys the client's game socket and waits for the rejoin's snapshot to be on the board.</summary>

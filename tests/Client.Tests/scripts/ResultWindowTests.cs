@@ -1,0 +1,67 @@
+namespace Client.Tests.Scripts;
+
+/// <summary>
+/// table.Result filled from a round's result, with the widgets as a recording stand-in: which
+/// tile pictures each slot shows and which texts are set.
+/// </summary>
+public sealed class ResultWindowTests : IDisposable
+{
+    private readonly GameScripts _scripts = new();
+
+    public ResultWindowTests()
+    {
+        _scripts.StubInert("util.sound", "util.timer", "util.shots", "lobby.Session");
+        _scripts.Stub("util.settings", "return setmetatable({}, { __index = function() return function() return false end end })");
+        _scripts.Stub("ui.Widgets", """
+            local W = { texts = {}, sprites = {}, active = {} }
+            function W.setText(_, path, text) W.texts[path] = text end
+            function W.setActive(_, path, on) W.active[path] = on end
+            function W.get(_, _, path)
+                return setmetatable({}, { __newindex = function(_, k, v) if k == 'spriteName' then W.sprites[path] = v end end })
+            end
+            function W.onClick() end
+            return W
+            """);
+        _scripts.Stub("ui.Windows", """
+            local W = { views = {} }
+            function W.register(name, view) W.views[name] = view; return view end
+            function W.isOpen() return false end
+            function W.close() end
+            function W.open(name) local v = W.views[name]; v.controller = {}; v:open(v.controller) end
+            return W
+            """);
+    }
+
+    public void Dispose() => _scripts.Dispose();
+
+    [Fact]
+    public void Every_other_seats_hand_and_melds_show_as_tile_pictures_and_the_winners_row_shows_none()
+    {
+        var result = _scripts.RunOne("""
+            local Result = require 'table.Result'
+            local W = require 'ui.Widgets'
+            local function seat(n, hand, melds) return { seat = n, hand = hand, melds = melds, score_delta = 0, total_score = 0 } end
+            Result.show({
+                round_number = 1, winner = 2, from_seat = 0, ['end'] = 'END_DISCARD', points = 1, hu_type = 0, hand_name = '', win_tile = 0x11,
+                seats = {
+                    seat(0, { 0x13, 0x11, 0x12 }, {}),
+                    seat(1, { 0x21 }, { { tiles = { 0x35, 0x35, 0x35 } } }),
+                    seat(2, { 0x11, 0x11 }, {}),
+                    seat(3, {}, {}),
+                },
+            }, { seats = {} })
+            local rows = {}
+            for r = 0, 3 do
+                local shown = {}
+                for i = 1, 18 do
+                    local slot = 'Rows/Hand' .. r .. '/T' .. i
+                    if W.active[slot] then shown[#shown + 1] = W.sprites[slot] end
+                end
+                rows[#rows + 1] = r .. ':' .. table.concat(shown, ',') .. (W.texts['Rows/Hand' .. r] and ' text' or '')
+            end
+            return table.concat(rows, ' | ')
+            """);
+
+        Assert.Equal("0:tile_11,tile_12,tile_13 | 1:tile_21,tile_35,tile_35,tile_35 | 2: | 3:", result);
+    }
+}
