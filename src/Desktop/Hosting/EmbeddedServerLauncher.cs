@@ -14,7 +14,7 @@ namespace Desktop.Hosting;
 /// default): accounts in the data folder's "server" folder, the client's packaged resource set
 /// on the file endpoint (with --update-demo the demo update set built beside it), the client's own
 /// packet cipher, ports from the same section (0: free ones). The file endpoint's address becomes
-/// the update address the scripts read ("Mirel.Update", UpdateUrl) unless one is configured;
+/// the update address the update checks against ("Mirel.Update", UpdateUrl) unless one is configured;
 /// --update-demo always points it there.
 /// </summary>
 internal static class EmbeddedServerLauncher

@@ -24,9 +24,12 @@ public sealed class ServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private ServerHost(WebApplication app, ServerEndpoints endpoints)
+    private readonly ServerPayloadCipher _cipher;
+
+    private ServerHost(WebApplication app, ServerEndpoints endpoints, ServerPayloadCipher cipher)
     {
         _app = app;
+        _cipher = cipher;
         Endpoints = endpoints;
     }
 
@@ -78,7 +81,8 @@ public sealed class ServerHost : IAsyncDisposable
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         }
         var endpoints = new ServerEndpoints(options.ResolvedPublicHost, options.LoginPort, options.LobbyPort, options.GamePort, options.FilesPort);
-        AddServices(builder.Services, options, endpoints, time ?? TimeProvider.System);
+        var cipher = new ServerPayloadCipher(options.AesKey, options.AesIV);
+        AddServices(builder.Services, options, endpoints, time ?? TimeProvider.System, cipher);
 
         var listeners = new ListenOptions[4];
         var address = IPAddress.Parse(options.ListenAddress);
@@ -107,15 +111,17 @@ public sealed class ServerHost : IAsyncDisposable
         catch (IOException e) when (e.InnerException is AddressInUseException)
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            cipher.Dispose();
             throw new IOException(PortInUse(options, e), e);
         }
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            cipher.Dispose();
             throw;
         }
         endpoints.SetBound(listeners[0].IPEndPoint!.Port, listeners[1].IPEndPoint!.Port, listeners[2].IPEndPoint!.Port, listeners[3].IPEndPoint!.Port);
-        return new ServerHost(app, endpoints);
+        return new ServerHost(app, endpoints, cipher);
     }
 
     /// <summary>Puts the host's <see cref="ConnectionGate"/> in front of everything else on the listener.</summary>
@@ -147,9 +153,10 @@ public sealed class ServerHost : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        _cipher.Dispose();
     }
 
-    private static void AddServices(IServiceCollection services, ServerOptions options, ServerEndpoints endpoints, TimeProvider time)
+    private static void AddServices(IServiceCollection services, ServerOptions options, ServerEndpoints endpoints, TimeProvider time, ServerPayloadCipher cipher)
     {
         services.AddSingleton(time);
         services.AddSingleton(options.Connection);
@@ -158,8 +165,6 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton(options.Voice);
         services.AddSingleton(endpoints);
 
-        var cipher = new ServerPayloadCipher(options.AesKey, options.AesIV);
-        services.AddSingleton(cipher);
         var builder = new PacketBuilder(cipher);
         services.AddSingleton(new FrameReader(builder, options.Connection.MaxFrameSize));
         services.AddSingleton(new FrameWriter(builder));

@@ -38,7 +38,7 @@ public sealed class EngineRunStateTests : IDisposable
             () =>
             {
                 CheckVersion.Instance.NeedToUpdateRes.Add(new BuildRecord());
-                return CheckVersion.Instance;
+                return CheckVersion.Instance.NeedToUpdateRes.Count;
             },
             () => CheckVersion.Instance.NeedToUpdateRes.Count, 0),
         ["widget module"] = (() => WidgetModule.OnOpenEvent = _ => { }, () => WidgetModule.OnOpenEvent, null),

@@ -91,16 +91,19 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Contains("larger than 1000 bytes", big.Exception!.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>Announces 1000 bytes at <paramref name="path"/>, sends 10 of them, then nothing.</summary>
+    private void RouteStall(string path) => _server.Route(path, async (context, cancel) =>
+    {
+        context.Response.ContentLength64 = 1000;
+        await context.Response.OutputStream.WriteAsync(new byte[10], cancel);
+        await context.Response.OutputStream.FlushAsync(cancel);
+        await Task.Delay(Timeout.Infinite, cancel);
+    });
+
     [Fact]
     public void A_server_that_stops_sending_runs_into_the_overall_time_out()
     {
-        _server.Route("/stall", async (context, cancel) =>
-        {
-            context.Response.ContentLength64 = 1000;
-            await context.Response.OutputStream.WriteAsync(new byte[10], cancel);
-            await context.Response.OutputStream.FlushAsync(cancel);
-            await Task.Delay(Timeout.Infinite, cancel);
-        });
+        RouteStall("/stall");
 
         var request = Run(_server.BaseUrl + "/stall", r => r.Timeout = _short);
 
@@ -112,13 +115,7 @@ public sealed class HttpRequestTests : IDisposable
     [Fact]
     public void A_server_that_stops_sending_runs_into_the_stall_time_out_long_before_the_overall_one()
     {
-        _server.Route("/stall", async (context, cancel) =>
-        {
-            context.Response.ContentLength64 = 1000;
-            await context.Response.OutputStream.WriteAsync(new byte[10], cancel);
-            await context.Response.OutputStream.FlushAsync(cancel);
-            await Task.Delay(Timeout.Infinite, cancel);
-        });
+        RouteStall("/stall");
 
         var request = Run(_server.BaseUrl + "/stall", r => (r.Timeout, r.StallTimeout) = (TimeSpan.FromMinutes(10), _short));
 

@@ -141,14 +141,13 @@ public sealed partial class LuaHost
         Field("count_hook");
         _state.PushInteger(ScriptLimits.HookInterval);
         Field("hook_interval");
+        // The tracked forms of functions handed to NLua, by function (weak keys).
         _state.CreateTable(0, 0);
         _state.CreateTable(0, 1);
         LuaApi.PushText(_state, "k");
         _state.SetField(-2, "__mode");
         _state.SetMetaTable(-2);
-        _state.PushCopy(-1);
         _trackedRef = _state.Ref(LuaRegistry.Index);
-        Field("tracked");
         _state.CreateTable(0, 4);
         AddStringFunctions();
         Field("strings");

@@ -11,7 +11,7 @@
 --   count_hook, hook_interval,    the instruction budget: the host's answer every hook_interval
 --   over_budget                   instructions (nil, or the error to raise), and whether the
 --                                 running call from the host is past its budget
---   tracked                       the weak table of Lua functions handed to NLua (host-kept)
+--   strings                       find, match, gmatch, gsub within the budget
 local S = ...
 
 local registry = debug.getregistry()
