@@ -7,7 +7,6 @@ local ScriptArrays = CS.Mirel.ScriptArrays
 local util = require 'nlua.util'
 local rapidjson = require 'rapidjson'
 local Widgets = require 'ui.Widgets'
-local settings = require 'util.settings'
 
 local Voice = {}
 
@@ -34,22 +33,17 @@ local function hex(bytes)
     return (bytes:gsub('.', function(ch) return string.format('%02X', ch:byte()) end))
 end
 
---- The file server's voice address: the scheme, host and port of the update address + /voice.
-local function voiceUrl()
-    local base = settings.filesUrl():match('^(https?://[^/]+)')
-    return base and (base .. '/voice') or nil
-end
-
 local function bind()
     if bound then return true end
-    local player, url = session().player, voiceUrl()
-    if not (player and player.token and url) then
+    -- The voice service posts to the host's own file server, whose address scripts do not learn.
+    local player = session().player
+    if not (player and player.token and CS.BrackelCode.CheckVersion.HasUpdateServer) then
         Log.Warning('Voice: no session or no file server, so no voice messages')
         return false
     end
     local bridge = api()
     bridge:TellamSdk_Init('mahjong', 'voice', false, false, false, bridge.SceneObject.Name, nil)
-    local identity = rapidjson.encode({ uid = tostring(player.id), nickname = player.nickname, token = hex(player.token), voiceUrl = url })
+    local identity = rapidjson.encode({ uid = tostring(player.id), nickname = player.nickname, token = hex(player.token) })
     bridge:TellamSdk_Binding(identity, 'mahjong', ScriptArrays.NewStrings(0), reply(function(r)
         bound = r.result == 0
         if not bound then Log.Warning('Voice: binding refused: ' .. tostring(r.msg)) end

@@ -91,12 +91,17 @@ internal sealed class VoiceMessageService : IJavaObject
 
     private void Reply(string method, JsonObject reply) => NamedReply.Send(_replyObject, method, reply);
 
-    /// <summary>The identity text carries "token" (the session token, hex) and "voiceUrl" (the file server's voice address).</summary>
+    /// <summary>
+    /// The identity text carries "token" (the session token, hex) and may carry "voiceUrl" (the file
+    /// server's voice address); without one the voice address is that of the host's configured file
+    /// server, which scripts may not read.
+    /// </summary>
     private void Bind(string identity)
     {
         var tt = JsonHelp.Parse(identity);
         var token = JsonHelp.getStringValue(tt, "token");
-        if (tt is null || token.Length == 0 || !IsWebAddress(JsonHelp.getStringValue(tt, "voiceUrl"), out var address))
+        var given = JsonHelp.getStringValue(tt, "voiceUrl");
+        if (tt is null || token.Length == 0 || !IsWebAddress(given.Length > 0 ? given : HostVoiceUrl(), out var address))
         {
             Reply("onTellamSdkLiveLoginResp", NamedReply.Result(1, "binding needs a JSON identity with \"token\" and an http(s) \"voiceUrl\""));
             return;
@@ -105,6 +110,10 @@ internal sealed class VoiceMessageService : IJavaObject
         _voiceAddress = address;
         Reply("onTellamSdkLiveLoginResp", NamedReply.Result(0, "ok"));
     }
+
+    /// <summary>The voice address on the configured file server (its scheme, host and port + "/voice"), or empty.</summary>
+    private static string HostVoiceUrl() =>
+        Uri.TryCreate(BrackelCode.UpdateSettings.UpdateUrl, UriKind.Absolute, out var files) ? files.GetLeftPart(UriPartial.Authority) + "/voice" : string.Empty;
 
     private void StartRecording(string filePath)
     {
