@@ -47,23 +47,23 @@ end
 local function ready() return root ~= nil and template ~= nil end
 
 -- Every tile table has the same functions (the tile component remembers missing names across
--- the tables bound to it); what a tile does is in the spec its last draw set.
+-- the tables bound to it); what a tile does is in the look its last draw set.
 local function newTileTable()
-    local t = { spec = {} }
-    function t.onPointerClick() if t.spec.onClick then safe.call(t.spec.onClick) end end
+    local t = { look = {} }
+    function t.onPointerClick() if t.look.onClick then safe.call(t.look.onClick) end end
     function t.onPointerEnter()
         t.hovered = true
-        if t.spec.onHover then t.lift(true); safe.call(t.spec.onHover, true) end
+        if t.look.onHover then t.lift(true); safe.call(t.look.onHover, true) end
     end
     function t.onPointerExit()
         t.hovered = false
-        if t.spec.onHover then t.lift(false); safe.call(t.spec.onHover, false) end
+        if t.look.onHover then t.lift(false); safe.call(t.look.onHover, false) end
     end
     function t.lift(on)
         t.lifted = on
         t._mjMeshParent.LocalPosition = Vector3(0, on and LIFT or 0, 0)
         t._frontBgT.LocalPosition = Vector3(0, on and LIFT or 0, FRONT_BG_Z)
-        t._frontBgMeshRenderer.Enabled = (on or t.spec.marked) and true or false
+        t._frontBgMeshRenderer.Enabled = (on or t.look.marked) and true or false
     end
     return t
 end
@@ -86,37 +86,37 @@ local function samePlace(a, b)
     return b and a.x == b.x and a.y == b.y and a.z == b.z and a.pitch == b.pitch and a.yaw == b.yaw
 end
 
---- Brings `tile` to `spec` (code, wild, marked, place, handlers), touching only what changed.
-local function update(tile, spec)
+--- Brings `tile` to `look` (code, wild, marked, place, handlers), touching only what changed.
+local function update(tile, look)
     local t = tile.t
     -- A tile under the pointer that now shows another hand tile tells its hover again: the
     -- pointer did not move, so no new enter comes.
-    local hovered = t.hovered and spec.onHover ~= nil
+    local hovered = t.hovered and look.onHover ~= nil
     if t.lifted and not hovered then t.lift(false) end
-    local changed = t.spec.code ~= spec.code or t.spec.marked ~= spec.marked
-    t.spec = spec
-    local code = spec.code or 0
+    local changed = t.look.code ~= look.code or t.look.marked ~= look.marked
+    t.look = look
+    local code = look.code or 0
     if code ~= tile.code then
         tile.code = code
         if code ~= 0 then tile.face:SetSprite(string.format('tile_%02x', code)) end
     end
-    local wild = spec.wild and true or false
+    local wild = look.wild and true or false
     if wild ~= tile.wild then
         tile.wild = wild
         tile.wildRenderer.Enabled = wild
     end
-    local marked = spec.marked and true or false
+    local marked = look.marked and true or false
     if marked ~= tile.marked then
         tile.marked = marked
         t._frontBgMeshRenderer.Enabled = marked
     end
-    local p = spec.place
+    local p = look.place
     if not samePlace(p, tile.place) then
         local from = tile.place
         -- A tile that was on the table glides to its new place (a discard, a claimed tile), and
         -- so does a new one that has a start (a drawn tile, from the wall); any other new one
         -- appears there.
-        from = from or spec.from
+        from = from or look.from
         if from then
             if not tile.place then t._transform.Position = Vector3(from.x, from.y, from.z) end
             moves:add(tile, from, p)
@@ -128,7 +128,7 @@ local function update(tile, spec)
     end
     if hovered and changed then
         t.lift(true)
-        safe.call(spec.onHover, true)
+        safe.call(look.onHover, true)
     end
 end
 
@@ -159,22 +159,22 @@ local function logHand(hand)
     local camera = view._controller:GetControl('Camera', 'TableCamera')
     if not camera then return end
     local parts = {}
-    for i, spec in ipairs(hand) do
-        local p = camera:WorldToScreenPoint(Vector3(spec.place.x, spec.place.y, spec.place.z))
-        parts[i] = string.format('%s@%d,%d%s', tiles.name(spec.code), math.floor(p.X + 0.5), math.floor(Screen.height - p.Y + 0.5), spec.marked and '*' or '')
+    for i, look in ipairs(hand) do
+        local p = camera:WorldToScreenPoint(Vector3(look.place.x, look.place.y, look.place.z))
+        parts[i] = string.format('%s@%d,%d%s', tiles.name(look.code), math.floor(p.X + 0.5), math.floor(Screen.height - p.Y + 0.5), look.marked and '*' or '')
     end
     Log.Info('Board: hand at ' .. table.concat(parts, ' '))
 end
 
---- Every tile `scene` shows, by key: this seat's hand specs get their places; the rest are made here.
+--- Every tile `scene` shows, by key: this seat's hand looks get their places; the rest are made here.
 local function wanted(scene)
     local all = {}
     for v = 0, 3 do
         local seat = scene.seats[v]
         if v == 0 then
-            for i, spec in ipairs(seat.hand) do
-                spec.place = Layout.ownHand(i, spec.apart)
-                all['0:hand:' .. i] = spec
+            for i, look in ipairs(seat.hand) do
+                look.place = Layout.ownHand(i, look.apart)
+                all['0:hand:' .. i] = look
             end
         else
             for i = 1, seat.count do
@@ -208,9 +208,9 @@ local function lamp(current)
     lampShown = sprite
 end
 
---- Shows `scene`: { seats = { [v] = { hand = {spec...} | count, discards, melds, lastDiscard } }, wild, turn (a view or nil),
+--- Shows `scene`: { seats = { [v] = { hand = {look...} | count, discards, melds, lastDiscard } }, wild, turn (a view or nil),
 --- drew (the view of the seat whose draw this is, or nil) }.
---- A hand spec: { code, wild, marked, apart, onClick, onHover }.
+--- A hand look: { code, wild, marked, apart, onClick, onHover }.
 function Board.draw(scene)
     if not ready() then
         pending = scene
@@ -227,13 +227,13 @@ function Board.draw(scene)
             shown[key] = nil
         end
     end
-    for key, spec in pairs(all) do
+    for key, look in pairs(all) do
         local tile = shown[key]
         if not tile then
             tile = table.remove(free) or spawn()
             shown[key] = tile
         end
-        update(tile, spec)
+        update(tile, look)
     end
     for _, tile in ipairs(free) do despawn(tile) end
     lamp(scene.turn)

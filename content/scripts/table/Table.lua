@@ -93,10 +93,10 @@ local function handSpecs(c)
         end
         if drawnIndex then table.insert(sorted, table.remove(sorted, drawnIndex)) end
     end
-    local specs = {}
+    local looks = {}
     for i, code in ipairs(sorted) do
         local waits = ting and ting[code]
-        specs[i] = {
+        looks[i] = {
             code = code,
             wild = code == state.wild and state.wild ~= 0,
             marked = waits ~= nil,
@@ -110,7 +110,7 @@ local function handSpecs(c)
             end,
         }
     end
-    return specs
+    return looks
 end
 
 local function drawBoard(c)
