@@ -34,6 +34,20 @@ public sealed class VoiceMessageServiceTests : IDisposable
         Assert.Contains("voiceUrl", JsonHelp.getStringValue(reply, "msg"), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("""{"token":"AB","voiceUrl":"http://127.0.0.2:8080/voice"}""", false)]
+    [InlineData("""{"token":"AB","voiceUrl":"https://127.0.0.1:8080/voice"}""", false)]
+    [InlineData("""{"token":"AB","voiceUrl":"http://127.0.0.1:8081/voice"}""", false)]
+    [InlineData("""{"token":"AB","voiceUrl":"http://127.0.0.1:8080/voice"}""", true)]
+    [InlineData("""{"token":"AB"}""", true)]
+    public void The_session_token_goes_only_to_the_games_own_file_server(string identity, bool accepted)
+    {
+        Mirel.AppEngine.SetHostConfig(BrackelCode.UpdateSettings.Section, nameof(BrackelCode.UpdateSettings.UpdateUrl), "http://127.0.0.1:8080/res/");
+        Init();
+        var reply = Answer(cb => _api.TellamSdk_Binding(identity, "game", [], cb));
+        Assert.Equal(accepted, JsonHelp.getIntValue(reply, "result") == 0);
+    }
+
     [Fact]
     public void Upload_before_binding_fails_and_speech_to_text_says_it_is_not_available()
     {

@@ -103,8 +103,9 @@ public sealed class VoiceMessageRoundTripTests : IAsyncLifetime
 
     private EngineOptions Options(string player) => new() { DataDirectory = Path.Combine(_temp.FullName, player), Clock = new StopwatchClock() };
 
-    private static TellamSdkApi Bound(EngineLoop engine, string identity)
+    private TellamSdkApi Bound(EngineLoop engine, string identity)
     {
+        Mirel.AppEngine.SetHostConfig(BrackelCode.UpdateSettings.Section, nameof(BrackelCode.UpdateSettings.UpdateUrl), $"http://127.0.0.1:{_server!.Endpoints.FilesPort}/");
         var api = TellamSdkApi.Instance;
         Assert.Equal(0, JsonHelp.getIntValue(Await(engine, cb => api.TellamSdk_Init("desktop", "voice", false, false, false, api.SceneObject.Name, cb)), "result"));
         Assert.Equal(0, JsonHelp.getIntValue(Await(engine, cb => api.TellamSdk_Binding(identity, "mahjong", [], cb)), "result"));

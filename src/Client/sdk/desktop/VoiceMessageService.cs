@@ -94,16 +94,19 @@ internal sealed class VoiceMessageService : IJavaObject
     /// <summary>
     /// The identity text carries "token" (the session token, hex) and may carry "voiceUrl" (the file
     /// server's voice address); without one the voice address is that of the host's configured file
-    /// server, which scripts may not read.
+    /// server, which scripts may not read. A given address must lie on that same server (scheme, host
+    /// and port), so a script cannot send the session token anywhere else.
     /// </summary>
     private void Bind(string identity)
     {
         var tt = JsonHelp.Parse(identity);
         var token = JsonHelp.getStringValue(tt, "token");
         var given = JsonHelp.getStringValue(tt, "voiceUrl");
-        if (tt is null || token.Length == 0 || !IsWebAddress(given.Length > 0 ? given : HostVoiceUrl(), out var address))
+        var hostVoice = HostVoiceUrl();
+        if (tt is null || token.Length == 0 || !IsWebAddress(given.Length > 0 ? given : hostVoice, out var address)
+            || !IsWebAddress(hostVoice, out var host) || Uri.Compare(address, host, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) != 0)
         {
-            Reply("onTellamSdkLiveLoginResp", NamedReply.Result(1, "binding needs a JSON identity with \"token\" and an http(s) \"voiceUrl\""));
+            Reply("onTellamSdkLiveLoginResp", NamedReply.Result(1, "binding needs a JSON identity with \"token\"; its http(s) \"voiceUrl\", when given, must lie on the game's own file server"));
             return;
         }
         _token = token;
