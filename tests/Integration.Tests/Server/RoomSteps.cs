@@ -33,6 +33,19 @@ internal static class RoomSteps
         return (await player.Lobby!.ReceiveAsync<RoomUpdate>(Timeouts.Token())).Room;
     }
 
+    /// <summary>The first update that shows the room with <paramref name="seats"/> players, earlier ones passing by.</summary>
+    public static async Task<RoomView> RoomWithPlayersAsync(this TestPlayer player, int seats)
+    {
+        while (true)
+        {
+            var room = await player.NextRoomUpdateAsync();
+            if (room.Seats.Count == seats)
+            {
+                return room;
+            }
+        }
+    }
+
     public static async Task<RoomView> NextRoomUpdateAsync(this TestPlayer player) =>
         (await player.Lobby!.ReceiveAsync<RoomUpdate>(Timeouts.Token())).Room;
 

@@ -140,6 +140,32 @@ public sealed class RoomTests(RoomsFixture server) : IClassFixture<RoomsFixture>
     }
 
     [Fact]
+    public async Task The_host_passes_to_the_next_player_when_the_host_leaves_and_a_lost_lobby_connection_leaves_the_room()
+    {
+        await using var host = await TestPlayer.GuestAsync(server, "passing-host");
+        await using var second = await TestPlayer.GuestAsync(server, "passing-second");
+        await using var third = await TestPlayer.GuestAsync(server, "passing-third");
+        foreach (var player in new[] { host, second, third })
+        {
+            await player.EnterLobbyAsync();
+        }
+        var code = (await host.CreateRoomAsync()).Code;
+        await second.JoinRoomAsync(code);
+        await third.JoinRoomAsync(code);
+
+        await host.LeaveRoomAsync();
+        var afterLeave = await third.RoomWithPlayersAsync(seats: 2);
+        await second.DropLobbyConnectionAsync();
+        var afterDrop = await third.RoomWithPlayersAsync(seats: 1);
+        await third.Lobby!.SendAsync(new StartRoomRequest(), Timeouts.Token());
+        var notFull = await third.Lobby.ReceiveAsync<StartRoomReply>(Timeouts.Token());
+
+        Assert.Equal((0, 1, second.Login.PlayerId), (afterLeave.HostSeat, afterLeave.YourSeat, afterLeave.Seats[0].PlayerId));
+        Assert.Equal((0, 0, third.Login.PlayerId), (afterDrop.HostSeat, afterDrop.YourSeat, afterDrop.Seats.Single().PlayerId));
+        Assert.Equal(RoomProblem.RoomNotFull, notFull.Problem);
+    }
+
+    [Fact]
     public async Task Unknown_codes_from_one_address_are_throttled_while_other_addresses_still_join()
     {
         await using var host = await TestPlayer.GuestAsync(server, "guess-host");

@@ -80,6 +80,12 @@ internal sealed class TestPlayer(ServerFixture server, LoginReply login) : IAsyn
         }
     }
 
+    public async Task DropLobbyConnectionAsync()
+    {
+        await Lobby!.DisposeAsync();
+        Lobby = null;
+    }
+
     public async Task DropGameConnectionAsync()
     {
         await Game!.DisposeAsync();
