@@ -31,20 +31,14 @@ internal static class Emotes
     {
         DrawFace(canvas);
         DrawDotEyes(canvas);
-        using var mouth = Paints.Stroke(Palette.Charcoal, 3.5f);
-        mouth.StrokeCap = SKStrokeCap.Round;
+        using var mouth = Line();
         canvas.DrawArc(new SKRect(19, 24, 45, 46), 20, 140, false, mouth);
     }
 
     private static void DrawLaugh(SKCanvas canvas)
     {
         DrawFace(canvas);
-        using (var eyes = Paints.Stroke(Palette.Charcoal, 3.5f))
-        {
-            eyes.StrokeCap = SKStrokeCap.Round;
-            canvas.DrawArc(new SKRect(17, 20, 29, 30), 200, 140, false, eyes);
-            canvas.DrawArc(new SKRect(35, 20, 47, 30), 200, 140, false, eyes);
-        }
+        DrawEyeArcs(canvas, 200);
         using var builder = new SKPathBuilder();
         builder.MoveTo(17, 36);
         builder.LineTo(47, 36);
@@ -76,12 +70,10 @@ internal static class Emotes
     private static void DrawCry(SKCanvas canvas)
     {
         DrawFace(canvas);
-        using (var eyes = Paints.Stroke(Palette.Charcoal, 3.5f))
+        DrawEyeArcs(canvas, 20);
+        using (var mouth = Line())
         {
-            eyes.StrokeCap = SKStrokeCap.Round;
-            canvas.DrawArc(new SKRect(17, 20, 29, 30), 20, 140, false, eyes);
-            canvas.DrawArc(new SKRect(35, 20, 47, 30), 20, 140, false, eyes);
-            canvas.DrawArc(new SKRect(21, 40, 43, 56), 200, 140, false, eyes);
+            canvas.DrawArc(new SKRect(21, 40, 43, 56), 200, 140, false, mouth);
         }
         using var tears = Paints.Fill(_tear);
         foreach (var x in new[] { 20f, 44 })
@@ -124,6 +116,22 @@ internal static class Emotes
         DrawShadowed(canvas, face, _face);
     }
 
+    /// <summary>Closed eyes as arcs from <paramref name="start"/> degrees: 200 bends them up (laughing), 20 down (crying).</summary>
+    private static void DrawEyeArcs(SKCanvas canvas, float start)
+    {
+        using var eyes = Line();
+        canvas.DrawArc(new SKRect(17, 20, 29, 30), start, 140, false, eyes);
+        canvas.DrawArc(new SKRect(35, 20, 47, 30), start, 140, false, eyes);
+    }
+
+    /// <summary>The ink of eyes and mouths drawn as lines.</summary>
+    private static SKPaint Line()
+    {
+        var line = Paints.Stroke(Palette.Charcoal, 3.5f);
+        line.StrokeCap = SKStrokeCap.Round;
+        return line;
+    }
+
     private static void DrawDotEyes(SKCanvas canvas)
     {
         using var ink = Paints.Fill(Palette.Charcoal);
@@ -133,14 +141,7 @@ internal static class Emotes
 
     private static void DrawShadowed(SKCanvas canvas, SKPath shape, SKColor color)
     {
-        using (var shadow = Paints.Fill(SKColors.Black.WithAlpha(110)))
-        {
-            shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.5f);
-            canvas.Save();
-            canvas.Translate(1, 2);
-            canvas.DrawPath(shape, shadow);
-            canvas.Restore();
-        }
+        DropShadow.Draw(canvas, shape);
         using (var fill = Paints.Fill(color))
         {
             canvas.DrawPath(shape, fill);

@@ -10,10 +10,9 @@ public sealed class RoomTests(RoomsFixture server) : IClassFixture<RoomsFixture>
     [Fact]
     public async Task Two_friends_meet_by_code_fill_with_bots_and_play_two_rounds_with_running_scores()
     {
-        await using var host = await TestPlayer.GuestAsync(server, "room-host");
-        await using var friend = await TestPlayer.GuestAsync(server, "room-friend");
-        await host.EnterLobbyAsync();
-        await friend.EnterLobbyAsync();
+        await using var players = new TestPlayers(server);
+        var host = await players.InLobbyAsync("room-host");
+        var friend = await players.InLobbyAsync("room-friend");
 
         var created = await host.CreateRoomAsync("wildcard");
         var joined = await friend.JoinRoomAsync(created.Code);
@@ -59,96 +58,68 @@ public sealed class RoomTests(RoomsFixture server) : IClassFixture<RoomsFixture>
     [MemberData(nameof(BadCodes))]
     public async Task Joining_an_unknown_full_or_closed_room_is_refused_with_its_reason(string kind, RoomProblem problem)
     {
-        var players = new List<TestPlayer>();
-        try
+        await using var players = new TestPlayers(server);
+        var from = IPAddress.Parse("127.0.1." + (20 + Array.IndexOf(["unknown", "malformed", "full", "closed"], kind)));
+        var host = await players.InLobbyAsync($"bad-{kind}-host", from);
+        var room = await host.CreateRoomAsync();
+        var code = kind switch
         {
-            for (var i = 0; i < 5; i++)
-            {
-                var player = await TestPlayer.GuestAsync(server, $"bad-{kind}-{i}");
-                players.Add(player);
-                await player.EnterLobbyAsync(IPAddress.Parse("127.0.1." + (20 + Array.IndexOf(["unknown", "malformed", "full", "closed"], kind))));
-            }
-            var room = await players[0].CreateRoomAsync();
-            var code = kind switch
-            {
-                "unknown" => ((int.Parse(room.Code, CultureInfo.InvariantCulture) + 1) % 1_000_000).ToString("D6", CultureInfo.InvariantCulture),
-                "malformed" => room.Code[..5] + "x",
-                _ => room.Code,
-            };
-            if (kind == "full")
-            {
-                for (var i = 1; i < 4; i++)
-                {
-                    await players[i].JoinRoomAsync(code);
-                }
-            }
-            if (kind == "closed")
-            {
-                await players[0].StartRoomAsync();
-            }
-
-            var reply = await players[4].TryJoinRoomAsync(code);
-
-            Assert.Equal(problem, reply.Problem);
-            Assert.NotEqual((int)ResultCode.ResultOk, reply.Result);
-            Assert.False(string.IsNullOrEmpty(reply.Message));
-        }
-        finally
+            "unknown" => ((int.Parse(room.Code, CultureInfo.InvariantCulture) + 1) % 1_000_000).ToString("D6", CultureInfo.InvariantCulture),
+            "malformed" => room.Code[..5] + "x",
+            _ => room.Code,
+        };
+        if (kind == "full")
         {
-            foreach (var player in players)
+            for (var i = 1; i < 4; i++)
             {
-                await player.DisposeAsync();
+                await (await players.InLobbyAsync($"bad-{kind}-{i}", from)).JoinRoomAsync(code);
             }
         }
+        if (kind == "closed")
+        {
+            await host.StartRoomAsync();
+        }
+        var late = await players.InLobbyAsync($"bad-{kind}-late", from);
+
+        var reply = await late.TryJoinRoomAsync(code);
+
+        Assert.Equal(problem, reply.Problem);
+        Assert.NotEqual((int)ResultCode.ResultOk, reply.Result);
+        Assert.False(string.IsNullOrEmpty(reply.Message));
     }
 
     [Fact]
     public async Task A_player_has_a_bounded_number_of_live_rooms_and_a_room_that_empties_loses_its_code()
     {
-        await using var host = await TestPlayer.GuestAsync(server, "many-rooms-host");
-        await host.EnterLobbyAsync();
+        await using var players = new TestPlayers(server);
+        var host = await players.InLobbyAsync("many-rooms-host");
         var keepers = new List<TestPlayer>();
         var codes = new List<string>();
-        try
+        for (var i = 0; i < RoomsFixture.RoomsPerPlayer; i++)
         {
-            for (var i = 0; i < RoomsFixture.RoomsPerPlayer; i++)
-            {
-                var keeper = await TestPlayer.GuestAsync(server, "many-rooms-keeper-" + i);
-                keepers.Add(keeper);
-                await keeper.EnterLobbyAsync();
-                codes.Add((await host.CreateRoomAsync()).Code);
-                await keeper.JoinRoomAsync(codes[^1]);
-                await host.LeaveRoomAsync();
-            }
-
-            var refused = await host.TryCreateRoomAsync();
-            await keepers[0].LeaveRoomAsync();
-            var emptied = await keepers[0].TryJoinRoomAsync(codes[0]);
-            var again = await host.TryCreateRoomAsync();
-
-            Assert.Equal((RoomProblem.RoomTooMany, (int)ResultCode.ResultWrongState), (refused.Problem, refused.Result));
-            Assert.Equal(RoomProblem.RoomUnknown, emptied.Problem);
-            Assert.Equal((int)ResultCode.ResultOk, again.Result);
+            keepers.Add(await players.InLobbyAsync("many-rooms-keeper-" + i));
+            codes.Add((await host.CreateRoomAsync()).Code);
+            await keepers[i].JoinRoomAsync(codes[i]);
+            await host.LeaveRoomAsync();
         }
-        finally
-        {
-            foreach (var keeper in keepers)
-            {
-                await keeper.DisposeAsync();
-            }
-        }
+
+        var refused = await host.TryCreateRoomAsync();
+        await keepers[0].LeaveRoomAsync();
+        var emptied = await keepers[0].TryJoinRoomAsync(codes[0]);
+        var again = await host.TryCreateRoomAsync();
+
+        Assert.Equal((RoomProblem.RoomTooMany, (int)ResultCode.ResultWrongState), (refused.Problem, refused.Result));
+        Assert.Equal(RoomProblem.RoomUnknown, emptied.Problem);
+        Assert.Equal((int)ResultCode.ResultOk, again.Result);
     }
 
     [Fact]
     public async Task The_host_passes_to_the_next_player_when_the_host_leaves_and_a_lost_lobby_connection_leaves_the_room()
     {
-        await using var host = await TestPlayer.GuestAsync(server, "passing-host");
-        await using var second = await TestPlayer.GuestAsync(server, "passing-second");
-        await using var third = await TestPlayer.GuestAsync(server, "passing-third");
-        foreach (var player in new[] { host, second, third })
-        {
-            await player.EnterLobbyAsync();
-        }
+        await using var players = new TestPlayers(server);
+        var host = await players.InLobbyAsync("passing-host");
+        var second = await players.InLobbyAsync("passing-second");
+        var third = await players.InLobbyAsync("passing-third");
         var code = (await host.CreateRoomAsync()).Code;
         await second.JoinRoomAsync(code);
         await third.JoinRoomAsync(code);
@@ -168,12 +139,10 @@ public sealed class RoomTests(RoomsFixture server) : IClassFixture<RoomsFixture>
     [Fact]
     public async Task Unknown_codes_from_one_address_are_throttled_while_other_addresses_still_join()
     {
-        await using var host = await TestPlayer.GuestAsync(server, "guess-host");
-        await using var guesser = await TestPlayer.GuestAsync(server, "guesser");
-        await using var friend = await TestPlayer.GuestAsync(server, "guess-friend");
-        await host.EnterLobbyAsync();
-        await guesser.EnterLobbyAsync(IPAddress.Parse("127.0.1.40"));
-        await friend.EnterLobbyAsync(IPAddress.Parse("127.0.1.41"));
+        await using var players = new TestPlayers(server);
+        var host = await players.InLobbyAsync("guess-host");
+        var guesser = await players.InLobbyAsync("guesser", IPAddress.Parse("127.0.1.40"));
+        var friend = await players.InLobbyAsync("guess-friend", IPAddress.Parse("127.0.1.41"));
         var code = (await host.CreateRoomAsync()).Code;
         var wrong = ((int.Parse(code, CultureInfo.InvariantCulture) + 500_000) % 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
 
@@ -193,10 +162,9 @@ public sealed class RoomTests(RoomsFixture server) : IClassFixture<RoomsFixture>
     [Fact]
     public async Task Quick_chat_reaches_every_seat_within_the_seats_allowance_and_nonsense_is_refused()
     {
-        await using var host = await TestPlayer.GuestAsync(server, "chat-host");
-        await using var friend = await TestPlayer.GuestAsync(server, "chat-friend");
-        await host.EnterLobbyAsync();
-        await friend.EnterLobbyAsync();
+        await using var players = new TestPlayers(server);
+        var host = await players.InLobbyAsync("chat-host");
+        var friend = await players.InLobbyAsync("chat-friend");
         await friend.JoinRoomAsync((await host.CreateRoomAsync()).Code);
         await host.JoinAsync(await host.StartRoomAsync());
         await friend.JoinAsync(await friend.RoomStartedAsync());
