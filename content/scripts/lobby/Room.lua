@@ -150,7 +150,7 @@ local function onUpdate(view)
         Windows.open('Room')
         if settings.autoPlay() and view.your_seat == view.host_seat then
             timer.after(settings.screenshots() and 2 or AUTOPLAY_START_SECONDS, function()
-                if Room.current == view or (Room.current and Room.current.code == view.code) then Room.start() end
+                if Room.current and Room.current.code == view.code then Room.start() end
             end)
         end
     else

@@ -53,7 +53,7 @@ public sealed partial class RoomBook(TableDirectory tables, Matchmaker matchmake
                 link.Send(new CreateRoomReply { Result = (int)refusal.Code, Problem = refusal.Problem, Message = refusal.Message });
                 return;
             }
-            matchmaker.Cancel(player.Id);
+            StopWaiting(player, link);
             var room = new Room(NewCode(), rules, player.Id);
             _rooms[room.Code] = room;
             if (!_createdBy.TryGetValue(player.Id, out var created))
@@ -99,7 +99,7 @@ public sealed partial class RoomBook(TableDirectory tables, Matchmaker matchmake
                 link.Send(Reply(refusal));
                 return;
             }
-            matchmaker.Cancel(player.Id);
+            StopWaiting(player, link);
             link.Send(new JoinRoomReply { Result = (int)ResultCode.ResultOk });
             Enter(room, player, link);
         }
@@ -176,6 +176,15 @@ public sealed partial class RoomBook(TableDirectory tables, Matchmaker matchmake
         _memberOf.ContainsKey(player.Id) ? new Refusal(ResultCode.ResultWrongState, RoomProblem.RoomWrongState, "You are in a room already; leave it first.")
         : tables.TryFindSeat(player.Id, out _) ? new Refusal(ResultCode.ResultWrongState, RoomProblem.RoomWrongState, "You hold a seat at a table; rejoin it.")
         : null;
+
+    /// <summary>A player entering a room leaves the quick-match queue, and is told so.</summary>
+    private void StopWaiting(PlayerRecord player, IMessageSink link)
+    {
+        if (matchmaker.Cancel(player.Id))
+        {
+            link.Send(new CancelMatchReply { Result = (int)ResultCode.ResultOk });
+        }
+    }
 
     private void Enter(Room room, PlayerRecord player, IMessageSink link)
     {

@@ -137,6 +137,25 @@ public sealed class RoomTests(RoomsFixture server) : IClassFixture<RoomsFixture>
     }
 
     [Fact]
+    public async Task A_room_takes_its_player_out_of_the_quick_match_queue_and_a_player_in_a_room_cannot_queue()
+    {
+        await using var players = new TestPlayers(server);
+        var player = await players.InLobbyAsync("queued-then-room");
+        await player.Lobby!.SendAsync(new QuickMatchRequest { RuleSet = "standard" }, Timeouts.Token());
+        var queued = await player.Lobby.ReceiveAsync<QuickMatchReply>(Timeouts.Token());
+
+        await player.Lobby.SendAsync(new CreateRoomRequest { RuleSet = "standard" }, Timeouts.Token());
+        var cancelled = await player.Lobby.ReceiveAsync<CancelMatchReply>(Timeouts.Token());
+        var created = await player.Lobby.ReceiveAsync<CreateRoomReply>(Timeouts.Token());
+        await player.Lobby.SendAsync(new QuickMatchRequest { RuleSet = "standard" }, Timeouts.Token());
+        var refused = await player.Lobby.ReceiveAsync<QuickMatchReply>(Timeouts.Token());
+
+        Assert.Equal(
+            [(int)ResultCode.ResultOk, (int)ResultCode.ResultOk, (int)ResultCode.ResultOk, (int)ResultCode.ResultWrongState],
+            new[] { queued.Result, cancelled.Result, created.Result, refused.Result });
+    }
+
+    [Fact]
     public async Task Unknown_codes_from_one_address_are_throttled_while_other_addresses_still_join()
     {
         await using var players = new TestPlayers(server);

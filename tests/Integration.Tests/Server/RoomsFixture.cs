@@ -3,7 +3,10 @@ using global::Server.Rooms;
 
 namespace Integration.Tests.Server;
 
-/// <summary>A host with tight room and quick-chat bounds, whose windows outlast any test run.</summary>
+/// <summary>
+/// A host with tight room and quick-chat bounds, whose windows outlast any test run; quick match
+/// never fills a table with bots, so a queued player stays queued.
+/// </summary>
 public sealed class RoomsFixture : ServerFixture
 {
     public const int RoomsPerPlayer = 2;
@@ -13,6 +16,7 @@ public sealed class RoomsFixture : ServerFixture
     protected override GameOptions GameOptions()
     {
         var options = base.GameOptions();
+        options.BotFillDelay = TimeSpan.FromHours(1);
         options.QuickChatMessages = ChatMessages;
         options.QuickChatWindow = TimeSpan.FromHours(1);
         return options;
