@@ -2,16 +2,21 @@
 -- goes to the server, which passes it to every seat (within a seat's allowance). A message shows
 -- over its sender's plate for a few seconds, the phrase in both languages or the emote's
 -- picture. A player can mute another seat's player here, for as long as the client runs; their
--- messages are then not shown.
+-- messages are then not shown. Autoplay can greet a new table with an emote (AutoPlayChat).
 local Log = CS.Mirel.Log
 local Widgets = require 'ui.Widgets'
 local sound = require 'util.sound'
 local timer = require 'util.timer'
 local results = require 'util.results'
+local settings = require 'util.settings'
+local shots = require 'util.shots'
 
 local Chat = {}
 
 Chat.BUBBLE_SECONDS = 4
+
+-- Autoplay's greeting goes out this long after the table opens.
+local GREETING_SECONDS = 1
 
 -- mahjong.QuickPhrase and mahjong.Emote, in the panel's order.
 Chat.PHRASES = {
@@ -102,6 +107,9 @@ end
 function Chat.clear(c)
     for view = 0, 3 do Chat.hide(c, view) end
     showPanel(c, false)
+    if settings.autoPlay() and settings.autoPlayChat() then
+        timer.after(GREETING_SECONDS, function() session().sendGame('QuickChatRequest', { emote = 'EMOTE_LAUGH' }) end)
+    end
 end
 
 function Chat.hide(c, view)
@@ -133,6 +141,7 @@ function Chat.notice(c, view, playerId, notice)
     if not bubble or Chat.isMuted(playerId) then return false end
     Log.Info('Chat: view ' .. view .. ' says ' .. (bubble.text or bubble.sprite))
     show(c, view, bubble)
+    shots.take('chat', 0.3)
     return true
 end
 

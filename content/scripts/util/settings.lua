@@ -28,6 +28,11 @@ function settings.autoPlayRoom()
     return config('AutoPlayRoom') == '1'
 end
 
+--- Whether autoplay greets each new table with a quick-chat emote.
+function settings.autoPlayChat()
+    return config('AutoPlayChat') == '1'
+end
+
 --- Whether autoplay also makes this seat's discards (0: it answers everything else and leaves
 --- the discard to the player's click, logging the tile it would have chosen).
 function settings.autoPlayDiscard()

@@ -7,7 +7,8 @@ public sealed class QuickChatTests : IDisposable
 
     public QuickChatTests()
     {
-        _scripts.StubInert("util.sound");
+        _scripts.StubInert("util.sound", "util.shots");
+        _scripts.Stub("util.settings", "return { autoPlay = function() return false end }");
         _scripts.Stub("util.timer", """
             local T = { due = {} }
             function T.after(seconds, fn) local h = { fn = fn, live = true }; T.due[#T.due + 1] = h; return h end

@@ -43,9 +43,9 @@ public sealed class GameScreensTests
     private const double RoomOutlierShare = 0.02;
 
     [Fact]
-    public async Task An_autoplaying_host_opens_a_room_that_looks_as_its_reference_and_plays_its_round_with_bots()
+    public async Task An_autoplaying_host_opens_a_room_that_looks_as_its_reference_and_greets_its_table_with_an_emote()
     {
-        using var game = new GameRun(botActionDelay: 0.1, screenshots: true, "AutoPlayRoom = 1");
+        using var game = new GameRun(botActionDelay: 0.1, screenshots: true, "AutoPlayRoom = 1", "AutoPlayChat = 1");
 
         var run = await DesktopProcess.RunAsync(["--autoplay", "--data-dir", game.DataDirectory], withDisplay: true);
 
@@ -53,7 +53,9 @@ public sealed class GameScreensTests
         Assert.DoesNotContain("Lua error", run.StandardError, StringComparison.Ordinal);
         Assert.Matches("Room: room [0-9]{6} ROOM_PLAYING", run.StandardError);
         Assert.Contains("Table: round result", run.StandardError, StringComparison.Ordinal);
+        Assert.Contains("Chat: view 0 says emote_laugh", run.StandardError, StringComparison.Ordinal);
         ReferenceImage.AssertMatches(Load(game, "room"), "game-room.png", RoomOutlierShare);
+        ReferenceImage.AssertMatches(Load(game, "chat"), "game-chat.png", TableOutlierShare);
     }
 
     [Fact]
