@@ -28,6 +28,15 @@ public static class Commands
         Define(MainCommand.Lobby, 7, CommandDirection.ServerToClient, MatchFound.Descriptor),
         Define(MainCommand.Lobby, 8, CommandDirection.ClientToServer, RejoinRequest.Descriptor),
         Define(MainCommand.Lobby, 9, CommandDirection.ServerToClient, RejoinReply.Descriptor),
+        Define(MainCommand.Lobby, 20, CommandDirection.ClientToServer, CreateRoomRequest.Descriptor),
+        Define(MainCommand.Lobby, 21, CommandDirection.ServerToClient, CreateRoomReply.Descriptor),
+        Define(MainCommand.Lobby, 22, CommandDirection.ClientToServer, JoinRoomRequest.Descriptor),
+        Define(MainCommand.Lobby, 23, CommandDirection.ServerToClient, JoinRoomReply.Descriptor),
+        Define(MainCommand.Lobby, 24, CommandDirection.ClientToServer, LeaveRoomRequest.Descriptor),
+        Define(MainCommand.Lobby, 25, CommandDirection.ServerToClient, LeaveRoomReply.Descriptor),
+        Define(MainCommand.Lobby, 26, CommandDirection.ClientToServer, StartRoomRequest.Descriptor),
+        Define(MainCommand.Lobby, 27, CommandDirection.ServerToClient, StartRoomReply.Descriptor),
+        Define(MainCommand.Lobby, 28, CommandDirection.ServerToClient, RoomUpdate.Descriptor),
 
         Define(MainCommand.Game, 1, CommandDirection.ClientToServer, JoinTableRequest.Descriptor),
         Define(MainCommand.Game, 2, CommandDirection.ServerToClient, JoinTableReply.Descriptor),
@@ -44,6 +53,9 @@ public static class Commands
         Define(MainCommand.Game, 13, CommandDirection.ServerToClient, ActionRejected.Descriptor),
         Define(MainCommand.Game, 14, CommandDirection.ServerToClient, SeatChanged.Descriptor),
         Define(MainCommand.Game, 15, CommandDirection.ServerToClient, VoiceClipNotice.Descriptor),
+        Define(MainCommand.Game, 20, CommandDirection.ClientToServer, QuickChatRequest.Descriptor),
+        Define(MainCommand.Game, 21, CommandDirection.ServerToClient, QuickChatNotice.Descriptor),
+        Define(MainCommand.Game, 22, CommandDirection.ServerToClient, QuickChatRejected.Descriptor),
     ];
 
     private static readonly Dictionary<CommandId, Command> _byId = _table.ToDictionary(c => c.Id);

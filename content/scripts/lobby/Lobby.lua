@@ -1,5 +1,6 @@
 -- The lobby: profile and score, the two rule sets, quick match with a waiting indicator and
--- cancel, settings, the rules page, leave (back to the login window).
+-- cancel, a room of one's own for the selected rule set or a friend's room by its code
+-- (lobby.Room), settings, the rules page, leave (back to the login window).
 local Log = CS.Mirel.Log
 local Windows = require 'ui.Windows'
 local Widgets = require 'ui.Widgets'
@@ -42,6 +43,7 @@ local function showWaiting(c, on)
     waiting = on
     Widgets.setActive(c, 'Waiting', on)
     Widgets.setActive(c, 'MatchButton', not on)
+    Widgets.setActive(c, 'Rooms', not on)
 end
 
 local function showProfile(c)
@@ -57,6 +59,8 @@ function Lobby:init(c)
     Widgets.onClick(c, 'RuleWildcard', function() sound.click(); selected = 'wildcard'; showRules(c) end)
     Widgets.onClick(c, 'MatchButton', function() sound.click(); Lobby.match() end)
     Widgets.onClick(c, 'Waiting/CancelButton', function() sound.click(); session().cancelMatch() end)
+    Widgets.onClick(c, 'Rooms/RoomButton', function() sound.click(); require('lobby.Room').create(selected) end)
+    Widgets.onClick(c, 'Rooms/JoinButton', function() sound.click(); require('lobby.Room').join(Widgets.input(c, 'Rooms/CodeInput').value) end)
     Widgets.onClick(c, 'SettingsButton', function() sound.click(); require('lobby.Settings').show() end)
     Widgets.onClick(c, 'RulesButton', function()
         sound.click()
@@ -76,7 +80,8 @@ function Lobby:open(c)
         selected = settings.autoPlayRuleSet()
         showRules(c)
         timer.after(settings.screenshots() and 2 or 0.5, function()
-            if Windows.isOpen('Lobby') and not waiting then Lobby.match() end
+            if not Windows.isOpen('Lobby') or waiting or require('lobby.Room').current then return end
+            if settings.autoPlayRoom() then require('lobby.Room').create(selected) else Lobby.match() end
         end)
     end
 end
@@ -96,7 +101,7 @@ function Lobby.match()
 end
 
 function Lobby.show()
-    for _, name in ipairs({ 'Login', 'Table', 'Result' }) do Windows.close(name) end
+    for _, name in ipairs({ 'Login', 'Table', 'Result', 'Room' }) do Windows.close(name) end
     Windows.open('Lobby')
 end
 

@@ -1,5 +1,5 @@
 -- The player's way through the servers: login connection (guest or account), lobby connection
--- (profile, rule sets, quick match), game connection (ticket, snapshot, the round's events), and
+-- (profile, rule sets, quick match, rooms: lobby.Room), game connection (ticket, snapshot, the round's events), and
 -- back. A lost game connection shows the reconnecting window and rejoins through the lobby with
 -- a fresh ticket; the snapshot restores the table.
 local Log = CS.Mirel.Log
@@ -109,6 +109,7 @@ function Session.enterLobby(then_)
         end,
         onDisconnected = function()
             Log.Info('Session: lobby connection lost')
+            require('lobby.Room').reset()
             if Session.reconnecting then return end
             if not Session.atTable then
                 Lobby.showMessage('与大厅的连接中断 The lobby connection was lost')
@@ -148,6 +149,8 @@ onLobbyMessage = function(name, body)
     elseif name == 'MatchFound' then
         Log.Info('Session: match found: table ' .. tostring(body.table_id) .. ' seat ' .. body.seat .. ' rules ' .. body.rule_set)
         Session.joinTable(body)
+    elseif name:find('Room', 1, true) then
+        require('lobby.Room').onMessage(name, body)
     elseif name == 'RejoinReply' then
         Log.Info('Session: rejoin reply ' .. body.result .. ' ' .. body.message)
         if body.result == 0 and body.match then
@@ -167,6 +170,10 @@ end
 
 function Session.cancelMatch()
     Net.send(Net.LOBBY, 'CancelMatchRequest', {})
+end
+
+function Session.sendLobby(name, body)
+    Net.send(Net.LOBBY, name, body)
 end
 
 --- Back to the login window.

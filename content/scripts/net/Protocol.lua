@@ -10,11 +10,14 @@ local MESSAGES = {
     [1] = { [1] = 'Heartbeat', [2] = 'ErrorNotice' },
     [10] = { [1] = 'LoginRequest', [2] = 'LoginReply', [3] = 'RegisterRequest', [4] = 'RegisterReply' },
     [20] = { [1] = 'EnterLobbyRequest', [2] = 'EnterLobbyReply', [3] = 'QuickMatchRequest', [4] = 'QuickMatchReply',
-             [5] = 'CancelMatchRequest', [6] = 'CancelMatchReply', [7] = 'MatchFound', [8] = 'RejoinRequest', [9] = 'RejoinReply' },
+             [5] = 'CancelMatchRequest', [6] = 'CancelMatchReply', [7] = 'MatchFound', [8] = 'RejoinRequest', [9] = 'RejoinReply',
+             [20] = 'CreateRoomRequest', [21] = 'CreateRoomReply', [22] = 'JoinRoomRequest', [23] = 'JoinRoomReply',
+             [24] = 'LeaveRoomRequest', [25] = 'LeaveRoomReply', [26] = 'StartRoomRequest', [27] = 'StartRoomReply',
+             [28] = 'RoomUpdate' },
     [30] = { [1] = 'JoinTableRequest', [2] = 'JoinTableReply', [3] = 'RoundStarted', [4] = 'TileDrawn', [5] = 'PlayerAction',
              [6] = 'TileDiscarded', [7] = 'ActionPrompt', [8] = 'MeldDeclared', [9] = 'RoundResult', [10] = 'NextRoundRequest',
              [11] = 'LeaveTableRequest', [12] = 'LeaveTableReply', [13] = 'ActionRejected', [14] = 'SeatChanged',
-             [15] = 'VoiceClipNotice' },
+             [15] = 'VoiceClipNotice', [20] = 'QuickChatRequest', [21] = 'QuickChatNotice', [22] = 'QuickChatRejected' },
 }
 
 local COMMANDS = {}

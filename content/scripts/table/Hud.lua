@@ -6,8 +6,9 @@ local Hud = {}
 
 Hud.DESIGN_WIDTH, Hud.DESIGN_HEIGHT = 1280, 720
 
-Hud.TOP = { 'Plates/Plate1', 'Plates/Plate2', 'Plates/Plate3', 'Seats/Seat1', 'Seats/Seat2', 'Seats/Seat3', 'Compass/WildPlate', 'Compass/Wild', 'Info', 'MenuButton' }
-Hud.BOTTOM = { 'Plates/Plate0', 'Seats/Seat0', 'Claims', 'TingInfo', 'Mode' }
+Hud.TOP = { 'Plates/Plate1', 'Plates/Plate2', 'Plates/Plate3', 'Seats/Seat1', 'Seats/Seat2', 'Seats/Seat3', 'Compass/WildPlate', 'Compass/Wild', 'Info', 'MenuButton',
+    'Bubbles/Bubble1', 'Bubbles/Bubble2', 'Bubbles/Bubble3' }
+Hud.BOTTOM = { 'Plates/Plate0', 'Seats/Seat0', 'Bubbles/Bubble0', 'Claims', 'TingInfo', 'Mode' }
 
 --- Half the design height a width × height window shows.
 function Hud.halfHeight(width, height)

@@ -6,7 +6,7 @@ local State = {}
 local FROM_HAND = { MELD_PONG = 2, MELD_EXPOSED_KONG = 3, MELD_CONCEALED_KONG = 4, MELD_ADDED_KONG = 1 }
 
 local function newSeat(seat)
-    return { seat = seat, nickname = '', score = 0, hand_count = 0, melds = {}, discards = {}, connected = true, is_bot = false }
+    return { seat = seat, nickname = '', score = 0, hand_count = 0, melds = {}, discards = {}, connected = true, is_bot = false, player_id = 0 }
 end
 
 local function copyList(list)
@@ -36,7 +36,7 @@ function State.fromSnapshot(snap)
         local melds = {}
         for i, m in ipairs(v.melds or {}) do melds[i] = copyMeld(m) end
         s.seats[v.seat] = { seat = v.seat, nickname = v.nickname, score = v.score, hand_count = v.hand_count, melds = melds,
-            discards = copyList(v.discards), connected = v.connected, is_bot = v.is_bot }
+            discards = copyList(v.discards), connected = v.connected, is_bot = v.is_bot, player_id = v.player_id }
     end
     s.hand = copyList(snap.hand)
     s.drawn = (snap.drawn_tile or 0) ~= 0 and snap.drawn_tile or nil
@@ -63,6 +63,7 @@ function reducers.RoundStarted(s, m)
         local old = keep[seat]
         local fresh = newSeat(seat)
         fresh.nickname, fresh.score, fresh.is_bot, fresh.connected = old.nickname, old.score, old.is_bot, old.connected
+        fresh.player_id = old.player_id
         fresh.hand_count = 13
         s.seats[seat] = fresh
     end
@@ -139,6 +140,7 @@ function reducers.SeatChanged(s, m)
     local v = m.seat
     local seat = s.seats[v.seat]
     seat.nickname, seat.score, seat.is_bot, seat.connected = v.nickname, v.score, v.is_bot, v.connected
+    seat.player_id = v.player_id
     return { kind = 'seat', seat = v.seat }
 end
 

@@ -3,7 +3,8 @@
 -- discards and melds of all seats; the turn lamp; the wild tile marked; each discard that leaves
 -- a waiting hand highlighted, hover lists what it waits for; the discard on offer highlighted)
 -- under the window's HUD (seats, wall count, round and wild tile, claim buttons with the claimed
--- tile and a countdown; hold to talk, and the marks of other seats' voice clips). Every change is
+-- tile and a countdown; hold to talk, and the marks of other seats' voice clips; quick chat over
+-- the plates, table.Chat). Every change is
 -- also an event of the table's event stream (util.events). Autoplay answers every prompt with the
 -- bots' heuristic.
 local Log = CS.Mirel.Log
@@ -21,6 +22,7 @@ local Ting = require 'table.Ting'
 local AutoPlayer = require 'table.AutoPlayer'
 local Board = require 'table.Board'
 local Voice = require 'table.Voice'
+local Chat = require 'table.Chat'
 local Claims = require 'table.Claims'
 local Hud = require 'table.Hud'
 local State = require 'table.State'
@@ -181,6 +183,7 @@ end
 function Table:init(c)
     designed, anchoredTo, texts, claimsShownFor = nil, nil, {}, nil
     Voice.init(c)
+    Chat.init(c, function(view) return state.seats[(view + state.mySeat) % 4].player_id end)
     Menu.init(c, {
         ruleSet = function() return state.ruleSet end,
         ruleInfo = ruleInfo,
@@ -192,6 +195,7 @@ end
 function Table:open(c)
     texts, claimsShownFor, isOpen = {}, nil, true
     Voice.clear(c)
+    Chat.clear(c)
     Menu.close(c)
     modeText = settings.autoPlay() and '自动 Autoplay' or ''
     anchor(c)
@@ -341,6 +345,12 @@ function Table.onMessage(name, body)
     if name == 'VoiceClipNotice' then
         -- Not part of the round's state: another seat posted a voice clip.
         if Table.controller then Voice.clipPosted(Table.controller, viewOf(body.seat), body.url) end
+        return
+    elseif name == 'QuickChatNotice' then
+        if Table.controller then Chat.notice(Table.controller, viewOf(body.seat), state.seats[body.seat].player_id, body) end
+        return
+    elseif name == 'QuickChatRejected' then
+        if Table.controller then Chat.rejected(Table.controller, body) end
         return
     end
     local _, change = State.apply(state, name, body)

@@ -23,6 +23,16 @@ function settings.autoPlayRuleSet()
     return id ~= '' and id or 'standard'
 end
 
+--- Whether autoplay meets its table through a room of its own (started with bots) instead of quick match.
+function settings.autoPlayRoom()
+    return config('AutoPlayRoom') == '1'
+end
+
+--- Whether autoplay greets each new table with a quick-chat emote.
+function settings.autoPlayChat()
+    return config('AutoPlayChat') == '1'
+end
+
 --- Whether autoplay also makes this seat's discards (0: it answers everything else and leaves
 --- the discard to the player's click, logging the tile it would have chosen).
 function settings.autoPlayDiscard()

@@ -49,14 +49,7 @@ internal static class Icons
 
     private static void DrawShape(SKCanvas canvas, SKPath shape)
     {
-        using (var shadow = Paints.Fill(SKColors.Black.WithAlpha(110)))
-        {
-            shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.5f);
-            canvas.Save();
-            canvas.Translate(1, 2);
-            canvas.DrawPath(shape, shadow);
-            canvas.Restore();
-        }
+        DropShadow.Draw(canvas, shape);
         using var fill = Paints.Fill(Palette.Parchment);
         canvas.DrawPath(shape, fill);
     }

@@ -7,7 +7,7 @@ namespace ArtSynth.Interface;
 /// <summary>
 /// The "Interface" sheet: buttons in four states, panel and dialog backgrounds and a progress bar,
 /// all 9-slice (every detail lies in the borders, the stretched middle rows and columns are plain),
-/// and the lobby's icons.
+/// the lobby's icons and the quick chat's emotes.
 /// </summary>
 internal static class InterfaceArt
 {
@@ -31,6 +31,7 @@ internal static class InterfaceArt
         new SpriteArt("icon_profile", Icons.Size, Icons.Size, Icons.DrawProfile),
         new SpriteArt("icon_settings", Icons.Size, Icons.Size, Icons.DrawSettings),
         new SpriteArt("icon_rules", Icons.Size, Icons.Size, Icons.DrawRules),
+        .. Emotes.All.Select(e => new SpriteArt(e.Name, Emotes.Size, Emotes.Size, e.Draw)),
     ]);
 
     /// <summary>

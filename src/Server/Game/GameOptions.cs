@@ -36,4 +36,9 @@ public sealed class GameOptions
     public int RejoinsPerAddress { get; set; } = 30;
 
     public TimeSpan RejoinWindow { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Quick-chat messages a seat may send within <see cref="QuickChatWindow"/>; beyond, they are refused until the window ends.</summary>
+    public int QuickChatMessages { get; set; } = 4;
+
+    public TimeSpan QuickChatWindow { get; set; } = TimeSpan.FromSeconds(10);
 }

@@ -30,6 +30,7 @@ public sealed class GameSession(IMessageSink link, TokenBook<SeatTicket> tickets
             PlayerAction action => new ActionReceived(_seat, link, action),
             NextRoundRequest => new ReadyForNextRound(_seat, link),
             LeaveTableRequest => new LeaveSeat(_seat, link),
+            QuickChatRequest chat => new QuickChatPosted(_seat, link, chat),
             _ => throw new ProtocolViolationException($"{message.Descriptor.Name} is not a game command"),
         };
         if (!table.Post(forwarded))

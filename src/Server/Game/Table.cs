@@ -127,6 +127,9 @@ public sealed partial class Table
             case CloseTable close:
                 Close(close.Reason);
                 break;
+            case QuickChatPosted chat when IsCurrent(chat.Seat, chat.Link):
+                PassOn(chat);
+                break;
             case VoiceClipPosted clip when clip.Seat is >= 0 and < Round.SeatCount:
                 Broadcast(new VoiceClipNotice { Seat = clip.Seat, Url = clip.Url, Seconds = clip.Seconds }, except: clip.Seat);
                 break;

@@ -25,5 +25,7 @@ public sealed record TimerElapsed(int Generation) : TableMessage;
 
 public sealed record CloseTable(string Reason) : TableMessage;
 
+public sealed record QuickChatPosted(int Seat, IMessageSink Link, QuickChatRequest Chat) : TableMessage;
+
 /// <summary>The player of <paramref name="Seat"/> posted a voice clip; the other seats hear of it.</summary>
 public sealed record VoiceClipPosted(int Seat, string Url, float Seconds) : TableMessage;

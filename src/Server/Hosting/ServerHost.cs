@@ -8,6 +8,7 @@ using Server.Files;
 using Server.Game;
 using Server.Lobby;
 using Server.Login;
+using Server.Rooms;
 using Server.Security;
 using Server.Storage;
 using Server.Voice;
@@ -163,6 +164,7 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton(options.Login);
         services.AddSingleton(options.Game);
         services.AddSingleton(options.Voice);
+        services.AddSingleton(options.Rooms);
         services.AddSingleton(endpoints);
 
         var builder = new PacketBuilder(cipher);
@@ -182,5 +184,6 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton<TableDirectory>();
         services.AddSingleton<Matchmaker>();
         services.AddSingleton<LobbyService>();
+        services.AddSingleton<RoomBook>();
     }
 }

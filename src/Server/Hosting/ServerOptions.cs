@@ -1,6 +1,7 @@
 using Server.Connections;
 using Server.Game;
 using Server.Login;
+using Server.Rooms;
 using Server.Storage;
 using Server.Voice;
 
@@ -49,6 +50,8 @@ public sealed class ServerOptions
     public GameOptions Game { get; set; } = new();
 
     public VoiceOptions Voice { get; set; } = new();
+
+    public RoomOptions Rooms { get; set; } = new();
 
     public string ResolvedPublicHost => string.IsNullOrEmpty(PublicHost) ? ListenAddress : PublicHost;
 

@@ -82,6 +82,16 @@ public static class ServerOptionsValidator
         {
             problems.Add("Game.MaxTickets, RejoinsPerAddress and RejoinWindow must be positive.");
         }
+        if (game.QuickChatMessages < 1 || game.QuickChatWindow <= TimeSpan.Zero)
+        {
+            problems.Add("Game.QuickChatMessages and QuickChatWindow must be positive.");
+        }
+        var rooms = options.Rooms;
+        if (rooms.RoomsPerPlayer < 1 || rooms.MaxRooms is < 1 or > Rooms.RoomOptions.MaxAllowedRooms
+            || rooms.FailedCodesPerAddress < 1 || rooms.FailedCodeWindow <= TimeSpan.Zero)
+        {
+            problems.Add($"Rooms.RoomsPerPlayer, FailedCodesPerAddress and FailedCodeWindow must be positive, Rooms.MaxRooms between 1 and {Rooms.RoomOptions.MaxAllowedRooms}.");
+        }
         var voice = options.Voice;
         if (voice.MaxClipBytes is < 1024 or > Voice.VoiceOptions.MaxAllowedClipBytes || voice.MaxClipDuration <= TimeSpan.Zero || voice.ClipLifetime <= TimeSpan.Zero)
         {

@@ -1,6 +1,7 @@
 using Google.Protobuf;
 using Mahjong.Protocol;
 using Server.Connections;
+using Server.Rooms;
 using Server.Storage;
 
 namespace Server.Lobby;
@@ -9,7 +10,7 @@ namespace Server.Lobby;
 /// The lobby role of one connection: it must first enter with a valid session token; a refused
 /// entry closes the connection. Every other command needs an entered player.
 /// </summary>
-public sealed class LobbySession(IMessageSink link, LobbyService service, string address) : IPacketSession
+public sealed class LobbySession(IMessageSink link, LobbyService service, RoomBook rooms, string address) : IPacketSession
 {
     private PlayerRecord? _player;
 
@@ -37,6 +38,9 @@ public sealed class LobbySession(IMessageSink link, LobbyService service, string
         var entered = _player ?? throw new ProtocolViolationException($"{message.Descriptor.Name} before entering the lobby");
         switch (message)
         {
+            case QuickMatchRequest when rooms.IsMember(entered.Id):
+                link.Send(new QuickMatchReply { Result = (int)ResultCode.ResultWrongState, Message = "You are in a room; leave it first." });
+                break;
             case QuickMatchRequest quick when service.QuickMatch(entered, quick, link) is { } refusal:
                 link.Send(refusal);
                 break;
@@ -48,6 +52,18 @@ public sealed class LobbySession(IMessageSink link, LobbyService service, string
             case RejoinRequest:
                 link.Send(service.Rejoin(entered, address));
                 break;
+            case CreateRoomRequest create:
+                rooms.Create(entered, create, link);
+                break;
+            case JoinRoomRequest join:
+                rooms.Join(entered, join, link, address);
+                break;
+            case LeaveRoomRequest:
+                rooms.Leave(entered, link);
+                break;
+            case StartRoomRequest start:
+                rooms.Start(entered, start, link);
+                break;
             default:
                 throw new ProtocolViolationException($"{message.Descriptor.Name} is not a lobby command");
         }
@@ -58,6 +74,7 @@ public sealed class LobbySession(IMessageSink link, LobbyService service, string
         if (_player is not null)
         {
             service.Disconnected(_player, link);
+            rooms.Disconnected(_player, link);
         }
     }
 }

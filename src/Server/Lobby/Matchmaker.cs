@@ -71,6 +71,39 @@ public sealed partial class Matchmaker(
         }
     }
 
+    /// <summary>
+    /// Seats players who met elsewhere (a room) together at a table of their own, in this order,
+    /// bots in the seats beyond them; takes them out of any queue. <paramref name="opened"/> runs
+    /// after the table opens and before the tickets go out.
+    /// </summary>
+    /// <returns>The table, or null (nothing changed) when one of them holds a seat already.</returns>
+    public Table? SeatTogether(TableRules rules, IReadOnlyList<(PlayerRecord Player, IMessageSink Link)> players, Action<Table> opened)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        ArgumentNullException.ThrowIfNull(players);
+        ArgumentNullException.ThrowIfNull(opened);
+        List<Seated> seated;
+        lock (_lock)
+        {
+            if (players.Any(p => tables.TryFindSeat(p.Player.Id, out _)))
+            {
+                return null;
+            }
+            foreach (var (player, _) in players)
+            {
+                if (_waiting.Remove(player.Id, out var queued))
+                {
+                    QueueOf(queued.Rules).Remove(queued);
+                }
+            }
+            var now = time.GetTimestamp();
+            seated = OpenTables(rules, [[.. players.Select(p => new Waiting(p.Player, rules, p.Link, now))]]);
+        }
+        opened(seated[0].Table);
+        SendTickets(seated);
+        return seated[0].Table;
+    }
+
     public void Dispose()
     {
         lock (_lock)

@@ -34,4 +34,25 @@ public sealed class InterfaceArtTests
             }
         }
     }
+
+    [Fact]
+    public void Each_emote_is_a_picture_of_its_own_clear_at_its_corners()
+    {
+        var emotes = Emotes.All.Select(e => RenderedArt.Get(InterfaceArt.Folder, e.Name)).ToArray();
+
+        Assert.All(emotes, emote =>
+        {
+            var last = Emotes.Size - 1;
+            Assert.Equal([0, 0, 0, 0], new[] { emote.Pixels.At(0, 0), emote.Pixels.At(last, 0), emote.Pixels.At(0, last), emote.Pixels.At(last, last) }.Select(p => (int)p.A));
+        });
+        for (var i = 0; i < emotes.Length; i++)
+        {
+            for (var j = i + 1; j < emotes.Length; j++)
+            {
+                var (a, b) = (emotes[i].Pixels, emotes[j].Pixels);
+                var differing = Enumerable.Range(0, Emotes.Size * Emotes.Size).Count(n => a.At(n % Emotes.Size, n / Emotes.Size) != b.At(n % Emotes.Size, n / Emotes.Size));
+                Assert.True(differing > Emotes.Size * 4, $"{emotes[i].Art.Name} and {emotes[j].Art.Name} differ in only {differing} pixels");
+            }
+        }
+    }
 }

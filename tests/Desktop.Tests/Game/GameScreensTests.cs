@@ -39,6 +39,25 @@ public sealed class GameScreensTests
         ReferenceImage.AssertMatches(Load(game, "callout"), "game-callout.png", TableOutlierShare);
     }
 
+    /// <summary>The room's code is drawn at random each run; the rest of the window stays.</summary>
+    private const double RoomOutlierShare = 0.02;
+
+    [Fact]
+    public async Task An_autoplaying_host_opens_a_room_that_looks_as_its_reference_and_greets_its_table_with_an_emote()
+    {
+        using var game = new GameRun(botActionDelay: 0.1, screenshots: true, "AutoPlayRoom = 1", "AutoPlayChat = 1");
+
+        var run = await DesktopProcess.RunAsync(["--autoplay", "--data-dir", game.DataDirectory], withDisplay: true);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.StandardError}");
+        Assert.DoesNotContain("Lua error", run.StandardError, StringComparison.Ordinal);
+        Assert.Matches("Room: room [0-9]{6} ROOM_PLAYING", run.StandardError);
+        Assert.Contains("Table: round result", run.StandardError, StringComparison.Ordinal);
+        Assert.Contains("Chat: view 0 says emote_laugh", run.StandardError, StringComparison.Ordinal);
+        ReferenceImage.AssertMatches(Load(game, "room"), "game-room.png", RoomOutlierShare);
+        ReferenceImage.AssertMatches(Load(game, "chat"), "game-chat.png", TableOutlierShare);
+    }
+
     [Fact]
     public async Task The_dialog_of_a_failed_update_check_looks_as_its_reference()
     {

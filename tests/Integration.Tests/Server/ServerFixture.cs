@@ -3,6 +3,7 @@ using global::Server.Connections;
 using global::Server.Game;
 using global::Server.Hosting;
 using global::Server.Login;
+using global::Server.Rooms;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -53,6 +54,9 @@ public class ServerFixture : IAsyncLifetime
     /// <summary>The login server's settings of this fixture's host: quick hashes, and room for the many guests of a test class from one address.</summary>
     protected virtual LoginOptions LoginOptions() => new() { Pbkdf2Iterations = 1000, GuestLoginsPerAddress = 10_000, RegistrationsPerAddress = 10_000 };
 
+    /// <summary>The room bounds of this fixture's host.</summary>
+    protected virtual RoomOptions RoomOptions() => new();
+
     public async Task InitializeAsync()
     {
         ResourceSet.Write(FilesRoot);
@@ -71,6 +75,7 @@ public class ServerFixture : IAsyncLifetime
                 Login = LoginOptions(),
                 Game = GameOptions(),
                 Connection = ConnectionOptions(),
+                Rooms = RoomOptions(),
             },
             logging => logging.AddProvider(Logs));
     }

@@ -26,13 +26,14 @@ internal sealed class TestPlayer(ServerFixture server, LoginReply login) : IAsyn
         return new TestPlayer(server, reply);
     }
 
-    public async Task<EnterLobbyReply> EnterLobbyAsync()
+    /// <summary>Enters the lobby on a new connection, from <paramref name="from"/> when it stands for another machine.</summary>
+    public async Task<EnterLobbyReply> EnterLobbyAsync(System.Net.IPAddress? from = null)
     {
         if (Lobby is not null)
         {
             await Lobby.DisposeAsync();
         }
-        Lobby = await server.ConnectAsync((int)Login.LobbyPort);
+        Lobby = await server.ConnectAsync((int)Login.LobbyPort, from);
         await Lobby.SendAsync(new EnterLobbyRequest { PlayerId = Login.PlayerId, Token = Login.Token }, Timeouts.Token());
         return await Lobby.ReceiveAsync<EnterLobbyReply>(Timeouts.Token());
     }
@@ -77,6 +78,12 @@ internal sealed class TestPlayer(ServerFixture server, LoginReply login) : IAsyn
                 return null;
             }
         }
+    }
+
+    public async Task DropLobbyConnectionAsync()
+    {
+        await Lobby!.DisposeAsync();
+        Lobby = null;
     }
 
     public async Task DropGameConnectionAsync()

@@ -32,6 +32,9 @@ public class ServerOptionsTests
         { "LoginTimeout", o => o.Connection.LoginTimeout = TimeSpan.Zero },
         { "Login settings", o => o.Login.RegistrationHashSlots = 0 },
         { "RejoinsPerAddress", o => o.Game.RejoinsPerAddress = 0 },
+        { "QuickChatMessages", o => o.Game.QuickChatMessages = 0 },
+        { "Rooms.MaxRooms", o => o.Rooms.MaxRooms = 900_000 },
+        { "FailedCodesPerAddress", o => o.Rooms.FailedCodesPerAddress = 0 },
     };
 
     [Theory]
