@@ -91,18 +91,14 @@ public static class ShantenAnalysis
         counts[..Kinds].CopyTo(hand);
         var options = new DiscardOption[Kinds - hand.Count(0)];
         var trials = new HandTrials(hand, meldCount, wildKind);
+        trials.PrepareDiscards();
         int filled = 0;
         for (int discard = 0; discard < Kinds; discard++)
         {
-            if (hand[discard] == 0)
+            if (hand[discard] > 0)
             {
-                continue;
+                options[filled++] = trials.Discard(discard, unseen);
             }
-
-            trials.Take(discard);
-            int distance = trials.Distance();
-            options[filled++] = new DiscardOption(discard, distance - 1, trials.Accepted(unseen, distance));
-            trials.GiveBack(discard);
         }
 
         options.AsSpan().Sort();
