@@ -88,7 +88,7 @@ public class ShantenAnalysisTests
                     differences.Add($"{string.Join(",", hand)} wild {wildKind}: {actual}, win test {expected}");
                 }
 
-                hand[RandomKindHeld(random, hand)]--;
+                hand[Hands.RandomKindHeld(random, hand)]--;
                 bool waiting = WinsAfterDraw(logic, wildCode, hand);
                 if (waiting != (ShantenAnalysis.Shanten(hand, melds, wildKind) == 0))
                 {
@@ -222,7 +222,7 @@ public class ShantenAnalysisTests
         int[] hand = melds == 0 && i % 4 == 0 ? Hands.PairsHand(random) : Hands.BuiltHand(random, 4 - melds);
         if (wildKind >= 0)
         {
-            Hands.MakeWildcards(random, hand, wildKind, random.Next(4));
+            Hands.MakeWildcards(random, hand, wildKind, random.Next(5));
         }
 
         for (int moved = 0; moved < i % 3; moved++)
@@ -273,18 +273,5 @@ public class ShantenAnalysisTests
         }
 
         return false;
-    }
-
-    private static int RandomKindHeld(Random random, int[] counts)
-    {
-        int pick = random.Next(counts.Sum());
-        for (int kind = 0; ; kind++)
-        {
-            pick -= counts[kind];
-            if (pick < 0)
-            {
-                return kind;
-            }
-        }
     }
 }
