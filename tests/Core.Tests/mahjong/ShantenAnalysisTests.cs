@@ -120,6 +120,7 @@ public class ShantenAnalysisTests
                 .Select(discard => PlainOption(hand, melds, unseen, wildKind, discard))
                 .OrderBy(option => option.Shanten).ThenByDescending(option => option.Accepted.Total).ThenBy(option => option.Discard)];
             Assert.Equal(expected, options);
+            Assert.Equal(Math.Max(ShantenAnalysis.Shanten(hand, melds, wildKind), ShantenAnalysis.Ready), options[0].Shanten); // the best discard keeps the hand's distance
         }
     }
 
