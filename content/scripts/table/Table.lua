@@ -45,11 +45,13 @@ local function viewOf(seat) return (seat - state.mySeat) % 4 end
 
 local function isMyTurnPrompt() return State.isTurn(state) end
 
-local function setText(c, path, text)
+local function setOnce(c, path, text, set)
     if texts[path] == text then return end
     texts[path] = text
-    Widgets.setText(c, path, text)
+    set(c, path, text)
 end
+
+local function setText(c, path, text) setOnce(c, path, text, Widgets.setText) end
 
 -- Drawing ---------------------------------------------------------------------------------------
 
@@ -67,7 +69,7 @@ local function drawSeats(c)
 end
 
 local function drawCompass(c)
-    setText(c, 'Compass/Wall', tostring(state.wall or 0))
+    setOnce(c, 'Compass/Wall', tostring(state.wall or 0), Widgets.setDigits)
     local round = '第 ' .. (state.round or 0) .. ' 局 Round ' .. (state.round or 0)
     setText(c, 'Compass/Wild', state.wild ~= 0 and (round .. '   百搭 Wild ' .. tiles.name(state.wild)) or round)
 end

@@ -21,6 +21,12 @@ function Widgets.setText(ctrl, path, text, start)
     if label then label.text = text or '' end
 end
 
+--- The sprite text (ImageText) at `path` shows `text`, one picture per character; rebuilt only when it changes.
+function Widgets.setDigits(ctrl, path, text, start)
+    local digits = Widgets.get(ctrl, 'ImageText', path, start)
+    if digits then digits:SetValue(text or '') end
+end
+
 --- fn() when the button at `path` is clicked; replaces earlier handlers.
 function Widgets.onClick(ctrl, path, fn, start)
     local button = Widgets.get(ctrl, 'WidgetButton', path, start)
