@@ -26,6 +26,7 @@ local Hud = require 'table.Hud'
 local State = require 'table.State'
 local Menu = require 'table.Menu'
 local CallOut = require 'table.CallOut'
+local WinFx = require 'table.WinFx'
 
 local Table = Windows.register('Table', {})
 
@@ -203,6 +204,7 @@ end
 function Table:close()
     isOpen = false
     Board.close()
+    WinFx.close()
 end
 
 function Table:update()
@@ -354,7 +356,13 @@ function Table.onMessage(name, body)
     lastChange = change
     redraw()
     if isOpen then CallOut.show(Table.controller, change, not Menu.isOpen()) end
-    if change.kind == 'result' then require('table.Result').show(state.result, state) end
+    WinFx.onChange(change, state)
+    if change.kind == 'result' then
+        -- A won round is seen with its bolt for a moment before the result window covers it.
+        local shown = state.result
+        local function show() if state.result == shown then require('table.Result').show(shown, state) end end
+        if WinFx.isWin(change) then timer.after(WinFx.SHOW_SECONDS, show) else show() end
+    end
 end
 
 --- The join reply's snapshot (also after a rejoin): the whole table as this seat may see it.
@@ -371,6 +379,7 @@ function Table.enter(snapshot)
     -- puts the board away.
     if not isOpen then Windows.open('Table') end
     Board.open()
+    WinFx.open(Board.camera)
     if state.prompt then onPrompt(state.prompt) end
     if state.result then require('table.Result').show(state.result, state) end
     redraw()
