@@ -19,7 +19,7 @@ local WinFx = {}
 WinFx.POOL = 'Effects'
 WinFx.BOLT_SECONDS = 1.2       -- how long the bolt flickers
 WinFx.SHOW_SECONDS = 1.5       -- how long a won round is seen before the result window covers it
-WinFx.SEAT_Z, WinFx.SEAT_Y = -12.5, 2.5   -- the winner's seat: at its edge of the table, above its hand
+WinFx.SEAT_Z, WinFx.SEAT_Y = -12.5, 3.5   -- the winner's seat: at its edge of the table, above its hand
 
 local KONGS = { MELD_EXPOSED_KONG = true, MELD_CONCEALED_KONG = true, MELD_ADDED_KONG = true }
 

@@ -34,6 +34,11 @@ internal static class DigitArt
 
     private static void Draw(SKCanvas canvas, char c)
     {
+        if (c == '1')
+        {
+            // Its two segments stand at the right edge of the cell; in the middle they read better beside a sign.
+            canvas.Translate(-8, 0);
+        }
         var strokes = c switch
         {
             '+' => [Line(6, 20, 22, 20), Line(14, 12, 14, 28)],

@@ -28,13 +28,16 @@ public sealed class DigitArtTests
         Assert.Equal(pictures.Count, pictures.Distinct().Count());
     }
 
-    /// <summary>Seven segments: the eight lights every one, so it covers every digit's ink; the plus covers the minus.</summary>
+    /// <summary>
+    /// Seven segments: the eight lights every one, so it covers every digit's ink but the one's,
+    /// which stands in the middle of its cell; the plus covers the minus.
+    /// </summary>
     [Fact]
-    public void The_eight_covers_every_digit_and_the_plus_the_minus()
+    public void The_eight_covers_every_digit_but_the_centred_one_and_the_plus_the_minus()
     {
         var eight = Ink('8');
-        Assert.All("0123456789", c => Assert.True(Covers(eight, Ink(c)), $"{c} has ink outside the 8"));
+        Assert.All("023456789", c => Assert.True(Covers(eight, Ink(c)), $"{c} has ink outside the 8"));
+        Assert.False(Covers(eight, Ink('1')));
         Assert.True(Covers(Ink('+'), Ink('-')));
-        Assert.False(Covers(Ink('1'), Ink('7')));
     }
 }
