@@ -49,7 +49,7 @@ function WinFx.isWin(change) return change.kind == 'result' and change.winner ~=
 
 local function at(p) return Vector3(p.x, p.y, p.z) end
 
---- The bolt, its ends and the shake once the table's effects are loaded, else nil.
+--- The bolt and its two ends once the table's effects are loaded, else nil.
 local function loaded()
     if fx then return fx end
     local root = fxLoader and fxLoader.IsCompleted and fxLoader.InstanceAsset
