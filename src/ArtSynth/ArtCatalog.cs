@@ -1,4 +1,5 @@
 using ArtSynth.Drawing;
+using ArtSynth.Effects;
 using ArtSynth.Interface;
 using ArtSynth.Sprites;
 using ArtSynth.Table;
@@ -15,5 +16,5 @@ internal static class ArtCatalog
     public static IReadOnlyList<SpriteSheet> Sheets(Glyphs glyphs) => [TileArt.Sheet(glyphs), TableArt.Sheet(), InterfaceArt.Sheet()];
 
     /// <summary>Images used whole as textures of their own (written beside the sheet folders), not packed into an atlas.</summary>
-    public static IReadOnlyList<SpriteArt> Textures { get; } = [TableArt.FeltTexture];
+    public static IReadOnlyList<SpriteArt> Textures { get; } = [TableArt.FeltTexture, .. DigitArt.Textures, .. EffectArt.Textures];
 }

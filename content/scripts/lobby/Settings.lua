@@ -24,14 +24,18 @@ local function refresh(c)
     Widgets.setText(c, 'Quality/Value', QUALITY[QualityUtils.GetLevel() + 1] or '')
 end
 
-local function step(c, path, fn)
-    Widgets.onClick(c, path .. '/Minus', function() sound.click(); fn(-1); refresh(c) end)
-    Widgets.onClick(c, path .. '/Plus', function() sound.click(); fn(1); refresh(c) end)
+-- A click steps once; holding a volume's button keeps stepping (the scripted button's repeat).
+local function step(c, path, fn, repeats)
+    for _, button in ipairs({ { 'Minus', -1 }, { 'Plus', 1 } }) do
+        local at, d = path .. '/' .. button[1], button[2]
+        Widgets.onButton(c, at, 'Click', function() sound.click(); fn(d); refresh(c) end)
+        if repeats then Widgets.onHeld(c, at, function() fn(d); refresh(c) end) end
+    end
 end
 
 function Settings:init(c)
-    step(c, 'MusicVolume', function(d) SoundManager.SetMusicVolume(clamp(SoundManager.GetMusicVolume() + d * 0.1)) end)
-    step(c, 'SoundVolume', function(d) SoundManager.SetSoundVolume(clamp(SoundManager.GetSoundVolume() + d * 0.1)) end)
+    step(c, 'MusicVolume', function(d) SoundManager.SetMusicVolume(clamp(SoundManager.GetMusicVolume() + d * 0.1)) end, true)
+    step(c, 'SoundVolume', function(d) SoundManager.SetSoundVolume(clamp(SoundManager.GetSoundVolume() + d * 0.1)) end, true)
     step(c, 'Quality', function(d)
         QualityUtils.SetLevel(math.max(0, math.min(#QUALITY - 1, QualityUtils.GetLevel() + d)))
     end)

@@ -273,6 +273,11 @@ function Board.open()
     Board.templateLoader = templateLoader
 end
 
+--- The table camera once the table is loaded, else nil.
+function Board.camera()
+    return view and view._controller:GetControl('Camera', 'TableCamera')
+end
+
 --- Back to the pool with every tile, and the table released (the lobby has no table).
 function Board.close()
     if not loader then return end

@@ -42,9 +42,9 @@ function Claims.show(c, p, answer)
             local go = Widgets.object(c, path)
             if go then Widgets.moveTo(go, x, 0) end
             x = x + Claims.SPACING
-            Widgets.onClick(c, path, function() answer(p, option) end)
+            Widgets.onButton(c, path, 'Click', function() answer(p, option) end)
         else
-            Widgets.clearClick(c, path)
+            Widgets.clearButton(c, path)
         end
     end
 end

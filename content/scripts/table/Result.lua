@@ -1,8 +1,8 @@
 -- The round's result: the winner, who discarded the winning tile, every scoring element (hand
 -- type and its points, self-drawn or paid by the discarder), the winning hand and melds as tile
--- pictures, every seat's change, total and revealed hand (tile pictures as well); a countdown
--- to the next round (next round or back to the lobby by hand before it ends); a picture of the
--- window saved. Autoplay goes on by itself (or quits after its rounds).
+-- pictures, every seat's total and revealed hand (tile pictures as well) and its change (as
+-- sprite text); a countdown to the next round (next round or back to the lobby by hand before
+-- it ends); a picture of the window saved. Autoplay goes on by itself (or quits after its rounds).
 local Log = CS.Mirel.Log
 local Application = CS.Engine.Platform.Application
 local Time = CS.Engine.Loop.Time
@@ -43,6 +43,11 @@ function Result.describe(m, nameOf_)
     return title, table.concat(parts, '  ·  ')
 end
 
+--- A score change with its sign: '+3', '+0', '-2'.
+function Result.signed(n)
+    return n >= 0 and ('+' .. tostring(n)) or tostring(n)
+end
+
 --- The tiles of `seat` as the pictures show them: its hand sorted, then each meld.
 function Result.seatTiles(m, seat)
     local list = {}
@@ -75,9 +80,10 @@ local function fill(c)
     Widgets.setText(c, 'HandType', scoring)
     showTiles(c, 'WinnerTiles', Result.seatTiles(m, m.winner))
     for i, s in ipairs(m.seats) do
-        local delta = s.score_delta >= 0 and ('+' .. tostring(s.score_delta)) or tostring(s.score_delta)
         local mark = s.seat == m.winner and '★ ' or (s.seat == m.from_seat and '✗ ' or '')
-        Widgets.setText(c, 'Rows/Row' .. (i - 1), mark .. nameOf(s.seat) .. '    ' .. delta .. '    积分 Total ' .. tostring(s.total_score))
+        Widgets.setText(c, 'Rows/Row' .. (i - 1), mark .. nameOf(s.seat) .. '    积分 Total ' .. tostring(s.total_score))
+        -- The change in gold digits beside the row.
+        Widgets.setDigits(c, 'Deltas/Delta' .. (i - 1), Result.signed(s.score_delta))
         -- The winner's hand is the large row above; every other seat's is revealed on its row.
         showTiles(c, 'Rows/Hand' .. (i - 1), s.seat == m.winner and {} or Result.seatTiles(m, s.seat))
     end

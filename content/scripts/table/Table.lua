@@ -28,6 +28,7 @@ local Hud = require 'table.Hud'
 local State = require 'table.State'
 local Menu = require 'table.Menu'
 local CallOut = require 'table.CallOut'
+local WinFx = require 'table.WinFx'
 
 local Table = Windows.register('Table', {})
 
@@ -47,11 +48,13 @@ local function viewOf(seat) return (seat - state.mySeat) % 4 end
 
 local function isMyTurnPrompt() return State.isTurn(state) end
 
-local function setText(c, path, text)
+local function setOnce(c, path, text, set)
     if texts[path] == text then return end
     texts[path] = text
-    Widgets.setText(c, path, text)
+    set(c, path, text)
 end
+
+local function setText(c, path, text) setOnce(c, path, text, Widgets.setText) end
 
 -- Drawing ---------------------------------------------------------------------------------------
 
@@ -69,7 +72,7 @@ local function drawSeats(c)
 end
 
 local function drawCompass(c)
-    setText(c, 'Compass/Wall', tostring(state.wall or 0))
+    setOnce(c, 'Compass/Wall', tostring(state.wall or 0), Widgets.setDigits)
     local round = '第 ' .. (state.round or 0) .. ' 局 Round ' .. (state.round or 0)
     setText(c, 'Compass/Wild', state.wild ~= 0 and (round .. '   百搭 Wild ' .. tiles.name(state.wild)) or round)
 end
@@ -205,6 +208,7 @@ end
 function Table:close()
     isOpen = false
     Board.close()
+    WinFx.close()
 end
 
 function Table:update()
@@ -362,7 +366,13 @@ function Table.onMessage(name, body)
     lastChange = change
     redraw()
     if isOpen then CallOut.show(Table.controller, change, not Menu.isOpen()) end
-    if change.kind == 'result' then require('table.Result').show(state.result, state) end
+    WinFx.onChange(change, state)
+    if change.kind == 'result' then
+        -- A won round is seen with its bolt for a moment before the result window covers it.
+        local shown = state.result
+        local function show() if state.result == shown then require('table.Result').show(shown, state) end end
+        if WinFx.isWin(change) then timer.after(WinFx.SHOW_SECONDS, show) else show() end
+    end
 end
 
 --- The join reply's snapshot (also after a rejoin): the whole table as this seat may see it.
@@ -379,6 +389,7 @@ function Table.enter(snapshot)
     -- puts the board away.
     if not isOpen then Windows.open('Table') end
     Board.open()
+    WinFx.open(Board.camera)
     if state.prompt then onPrompt(state.prompt) end
     if state.result then require('table.Result').show(state.result, state) end
     redraw()

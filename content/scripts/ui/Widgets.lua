@@ -1,7 +1,9 @@
 -- Helpers over the widget toolkit for window scripts. Controls are found through the window's
 -- controller (GetControl by type name along a child path, from the window or from `start`).
 local Vector3 = CS.System.Numerics.Vector3
+local EType = CS.Mirel.SceneFx.EType
 local util = require 'nlua.util'
+local safe = require 'util.safe'
 
 local Widgets = {}
 
@@ -19,6 +21,12 @@ function Widgets.setText(ctrl, path, text, start)
     if label then label.text = text or '' end
 end
 
+--- The sprite text (ImageText) at `path` shows `text`, one picture per character; rebuilt only when it changes.
+function Widgets.setDigits(ctrl, path, text, start)
+    local digits = Widgets.get(ctrl, 'ImageText', path, start)
+    if digits then digits:SetValue(text or '') end
+end
+
 --- fn() when the button at `path` is clicked; replaces earlier handlers.
 function Widgets.onClick(ctrl, path, fn, start)
     local button = Widgets.get(ctrl, 'WidgetButton', path, start)
@@ -31,6 +39,31 @@ end
 function Widgets.clearClick(ctrl, path, start)
     local button = Widgets.get(ctrl, 'WidgetButton', path, start)
     if button then button.onClick:Clear() end
+end
+
+--- The scripted button (Button4Color) at `path`.
+function Widgets.button(ctrl, path, start)
+    return Widgets.get(ctrl, 'Button4Color', path, start)
+end
+
+--- fn() on the `kind` event ('Click', 'Submit', 'DoubleClick', 'PressDown', 'PressUp') of the
+--- scripted button at `path`; replaces the one set before.
+function Widgets.onButton(ctrl, path, kind, fn, start)
+    local button = Widgets.button(ctrl, path, start)
+    if button then button:AddEvent(EType[kind], safe.wrap(function() fn() end)) end
+end
+
+--- fn() about every tenth of a second while the scripted button at `path` is held, from half a
+--- second after the press on. The first one set stays.
+function Widgets.onHeld(ctrl, path, fn, start)
+    local button = Widgets.button(ctrl, path, start)
+    if button then button:AddEventNotClick(EType.Press, safe.wrap(function() fn() end)) end
+end
+
+--- Takes the events off the scripted button at `path` (its held-down callback stays).
+function Widgets.clearButton(ctrl, path, start)
+    local button = Widgets.button(ctrl, path, start)
+    if button then button:ClearAllEvent() end
 end
 
 function Widgets.setEnabled(ctrl, path, enabled, start)

@@ -139,8 +139,10 @@ public sealed class Canvas : Behaviour
         rt.sizeDelta = pixels / _scaleFactor;
         if (overlay)
         {
-            rt.LocalRotation = Quaternion.Identity;
-            rt.LocalScale = new Vector3(_scaleFactor, _scaleFactor, 1f);
+            // Screen pixels in the world whatever the canvas hangs below (a window under a scaled UI root).
+            var above = rt.Parent?.LossyScale ?? Vector3.One;
+            rt.Rotation = Quaternion.Identity;
+            rt.LocalScale = new Vector3(Unscaled(_scaleFactor, above.X), Unscaled(_scaleFactor, above.Y), Unscaled(1f, above.Z));
             rt.Position = new Vector3(pixels / 2f, 0f);
             return;
         }
@@ -151,6 +153,9 @@ public sealed class Canvas : Behaviour
         rt.LocalScale = new Vector3(scale, scale, scale);
         rt.Position = view.Position + (view.Forward * _planeDistance);
     }
+
+    // A parent scaled to nothing hides the canvas anyway; its own scale is then left as the factor.
+    private static float Unscaled(float scale, float parentScale) => parentScale == 0f ? scale : scale / parentScale;
 
     protected internal override void OnEnable() => EngineLoop.Current.World.Render.Canvases.Add(this);
 

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Rendering;
 using Mirel.SceneFx;
 
 namespace Client.Tests.SceneFx;
@@ -40,7 +42,7 @@ public sealed class EffectTests : IDisposable
     {
         var fx = new SceneObject("Fx");
         var scroll = fx.AddComponent<FxTextureScroll>();
-        scroll.scrollSpeed = new System.Numerics.Vector2(scrollX == 0f ? 0f : 1f / scrollX, 0f);
+        scroll.scrollSpeed = new Vector2(scrollX == 0f ? 0f : 1f / scrollX, 0f);
         scroll.repeat = repeat;
         var curve = fx.AddComponent<FxCurveAnimation>();
         (curve.delay, curve.duration) = (0.1f, 0.4f);
@@ -94,7 +96,7 @@ public sealed class EffectTests : IDisposable
     {
         var fx = new SceneObject("Win");
         var curve = fx.AddComponent<FxCurveAnimation>();
-        curve.toScale = new System.Numerics.Vector3(2f);
+        curve.toScale = new Vector3(2f);
         var help = fx.AddComponent<FxReplayHelp>();
         Assert.True(curve.replay);
         Assert.Single(help.ncEffects);
@@ -104,7 +106,7 @@ public sealed class EffectTests : IDisposable
         fx.SetActive(false);
         fx.SetActive(true);
         Assert.Equal(0f, curve.progress);
-        Assert.Equal(System.Numerics.Vector3.One, fx.Transform.LocalScale);
+        Assert.Equal(Vector3.One, fx.Transform.LocalScale);
     }
 
     [Fact]
@@ -118,5 +120,31 @@ public sealed class EffectTests : IDisposable
         Assert.InRange(particles.liveCount, 1, 5);
         _engine.Step(10, 0.1);
         Assert.Equal(0, particles.liveCount);
+    }
+
+    [Fact]
+    public void A_trail_keeps_its_recent_path_and_a_replayed_effect_starts_without_the_old_one()
+    {
+        var fx = new SceneObject("Win");
+        var comet = new SceneObject("comet");
+        comet.Transform.SetParent(fx.Transform);
+        var trail = comet.AddComponent<FxTrail>();
+        trail.time = 0.25f;
+        var line = comet.GetComponent<LineRenderer>()!;
+        fx.AddComponent<FxReplayHelp>();
+        for (var i = 0; i < 6; i++)
+        {
+            comet.Transform.Position = new Vector3(i, 0f, 0f);
+            _engine.Step(1, 0.1);
+        }
+        // Points younger than a quarter second: the last three places.
+        Assert.Equal([new Vector3(3f, 0f, 0f), new Vector3(4f, 0f, 0f), new Vector3(5f, 0f, 0f)], line.PositionSpan.ToArray());
+
+        fx.SetActive(false);
+        fx.Transform.Position = new Vector3(0f, 0f, 20f);
+        fx.SetActive(true);
+        Assert.Equal(0, line.positionCount);
+        _engine.Step(1, 0.1);
+        Assert.Equal([comet.Transform.Position], line.PositionSpan.ToArray());
     }
 }

@@ -17,9 +17,9 @@ public sealed class SceneFxScriptTests : IDisposable
             local fx = CS.Mirel.SceneFx
             return table.concat({ type(fx.ShadowCanvas), type(fx.ImageText), type(fx.Button4Color), type(fx.EType),
                 type(fx.LineBone), type(fx.ChangeFont), type(fx.EngineUITweenColor), type(fx.TemplateLightmapData),
-                type(fx.FxParticles) }, ' ')
+                type(fx.SC_shakeCamera), type(fx.UEffectConfig), type(fx.FxParticles) }, ' ')
             """);
-        Assert.Equal("userdata userdata userdata userdata userdata userdata userdata userdata nil", result);
+        Assert.Equal("userdata userdata userdata userdata userdata userdata userdata userdata userdata userdata nil", result);
     }
 
     [Fact]

@@ -10,8 +10,8 @@ public sealed class ClaimButtonsTests : IDisposable
         _scripts.Stub("ui.Widgets", """
             local W = { active = {}, handlers = {} }
             function W.setActive(c, path, on) W.active[path] = on and true or false end
-            function W.onClick(c, path, fn) W.handlers[path] = fn end
-            function W.clearClick(c, path) W.handlers[path] = nil end
+            function W.onButton(c, path, kind, fn) if kind == 'Click' then W.handlers[path] = fn end end
+            function W.clearButton(c, path) W.handlers[path] = nil end
             function W.object(c, path) return nil end
             return W
             """);

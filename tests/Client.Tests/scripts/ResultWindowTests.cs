@@ -13,8 +13,9 @@ public sealed class ResultWindowTests : IDisposable
         _scripts.StubInert("util.sound", "util.timer", "util.shots", "lobby.Session");
         _scripts.Stub("util.settings", "return setmetatable({}, { __index = function() return function() return false end end })");
         _scripts.Stub("ui.Widgets", """
-            local W = { texts = {}, sprites = {}, active = {} }
+            local W = { texts = {}, sprites = {}, active = {}, digits = {} }
             function W.setText(_, path, text) W.texts[path] = text end
+            function W.setDigits(_, path, text) W.digits[path] = text end
             function W.setActive(_, path, on) W.active[path] = on end
             function W.get(_, _, path)
                 return setmetatable({}, { __newindex = function(_, k, v) if k == 'spriteName' then W.sprites[path] = v end end })
@@ -63,5 +64,24 @@ public sealed class ResultWindowTests : IDisposable
             """);
 
         Assert.Equal("0:tile_11,tile_12,tile_13 | 1:tile_21,tile_35,tile_35,tile_35 | 2: | 3:", result);
+    }
+
+    [Fact]
+    public void Each_seats_change_shows_as_signed_sprite_text_and_its_row_keeps_name_and_total()
+    {
+        var result = _scripts.RunOne("""
+            local Result = require 'table.Result'
+            local W = require 'ui.Widgets'
+            local function seat(n, delta, total) return { seat = n, hand = {}, melds = {}, score_delta = delta, total_score = total } end
+            Result.show({
+                round_number = 2, winner = 1, from_seat = 1, ['end'] = 'END_SELF_DRAWN', points = 12, hu_type = 0, hand_name = '', win_tile = 0x11,
+                seats = { seat(0, -12, 88), seat(1, 36, 136), seat(2, -12, -2), seat(3, 0, 100) },
+            }, { seats = { [1] = { nickname = 'Ann' } } })
+            local rows = {}
+            for r = 0, 3 do rows[#rows + 1] = W.digits['Deltas/Delta' .. r] .. ' ' .. W.texts['Rows/Row' .. r] end
+            return table.concat(rows, ' | ')
+            """);
+
+        Assert.Equal("-12 座位 Seat 0    积分 Total 88 | +36 ★ Ann    积分 Total 136 | -12 座位 Seat 2    积分 Total -2 | +0 座位 Seat 3    积分 Total 100", result);
     }
 }

@@ -7,7 +7,8 @@ namespace Desktop.Tests.Game;
 /// The game's screens in the real window under a virtual X server: an autoplaying run saves the
 /// login window, the lobby, the table's menu (after this seat's second discard), the table in the
 /// middle of the round (after its fourth discard), the first claim prompt and call-out (the
-/// default walls have both), and the result window after it, and each is compared with its reference picture; a
+/// default walls have both), the won round with its lightning bolt and win effect (the default walls
+/// end in a win) and the result window after it, and each is compared with its reference picture; a
 /// run whose update check fails saves the dialog that says so. Login and lobby are the same every
 /// run; at the table the tiles dealt differ, so only the layout has to agree (felt, compass,
 /// seats, the hand's row, the claim area) and a larger share of pixels may differ.
@@ -32,6 +33,7 @@ public sealed class GameScreensTests
         ReferenceImage.AssertMatches(Load(game, "login"), "game-login.png");
         ReferenceImage.AssertMatches(Load(game, "lobby"), "game-lobby.png");
         ReferenceImage.AssertMatches(Load(game, "table"), "game-table.png", TableOutlierShare);
+        ReferenceImage.AssertMatches(Load(game, "win"), "game-win.png", TableOutlierShare);
         ReferenceImage.AssertMatches(Load(game, "result"), "game-result.png", ResultOutlierShare);
         ReferenceImage.AssertMatches(Load(game, "menu"), "game-menu.png", TableOutlierShare);
         // The walls of the default seed offer this seat a Pong, and the bots claim before it.

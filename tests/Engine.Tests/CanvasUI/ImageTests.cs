@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Backends;
 using Engine.CanvasUI;
+using Engine.Core;
 using Engine.Gui;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -164,5 +165,23 @@ public sealed class ImageTests : IDisposable
         Assert.Equal(new Vector3(50f, 35f, 0f), quad[0].Position);
         Assert.Equal(new Vector3(70f, 45f, 0f), quad[2].Position);
         Assert.All(overlays[0].Vertices.ToArray(), v => Assert.Equal(new Color(0.5f, 0.5f, 1f, 0.5f), v.Color));
+    }
+
+    [Fact]
+    public void An_overlay_below_a_scaled_and_turned_parent_still_draws_in_screen_pixels()
+    {
+        var root = new SceneObject("Root");
+        root.Transform.LocalScale = new Vector3(2f / 720f);
+        root.Transform.LocalEulerAngles = new Vector3(0f, 0f, 30f);
+        var canvas = Overlay();
+        canvas.Transform.SetParent(root.Transform, false);
+        canvas.scaleFactor = 2f;
+        var badge = Image("Badge", canvas.Transform, Vector2.Zero, new Vector2(30f, 20f), new Vector2(10f, 5f));
+
+        _engine.Step();
+
+        var quad = ((NullRenderer)_engine.Loop.Backends.Renderer).LastFrame!.Overlays.ToArray().Single(b => b.Source == badge).Vertices.ToArray();
+        static Vector3 Rounded(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+        Assert.Equal((new Vector3(50f, 35f, 0f), new Vector3(70f, 45f, 0f)), (Rounded(quad[0].Position), Rounded(quad[2].Position)));
     }
 }

@@ -2,11 +2,17 @@ using Engine.Core;
 
 namespace Mirel.SceneFx;
 
-/// <summary>Makes a pooled effect play from its start each time it is re-enabled.</summary>
+/// <summary>
+/// Makes a pooled effect play from its start each time it is re-enabled: its parts go back to
+/// their start and its trails are cleared.
+/// </summary>
 public sealed class FxReplayHelp : Behaviour
 {
     [NonSerialized]
     public IFxReplayable[] ncEffects = [];
+
+    [NonSerialized]
+    public FxTrail[] trails = [];
 
     [NonSerialized]
     public bool isInit;
@@ -25,6 +31,7 @@ public sealed class FxReplayHelp : Behaviour
         {
             effect.EnterReplay();
         }
+        trails = GetComponentsInChildren<FxTrail>(true);
     }
 
     protected override void OnEnable()
@@ -32,6 +39,10 @@ public sealed class FxReplayHelp : Behaviour
         foreach (var effect in ncEffects)
         {
             effect.ResetReplay(true);
+        }
+        foreach (var trail in trails)
+        {
+            trail.Clear();
         }
     }
 }

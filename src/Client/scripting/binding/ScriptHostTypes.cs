@@ -128,11 +128,12 @@ public static class ScriptHostTypes
         typeof(ShareUtils), typeof(CaptureScreen), typeof(WidgetWebView), typeof(WebViewObject),
     ];
 
-    /// <summary>Scene and effect components: table shadows, sprite text, the scripted button, the lightning line, font switch, colour tween, template lightmaps.</summary>
+    /// <summary>Scene and effect components: table shadows, sprite text, the scripted button, the lightning line, font switch, colour tween, template lightmaps, the camera shake and effect lifetimes.</summary>
     public static IReadOnlyList<Type> SceneFx { get; } =
     [
         typeof(ShadowCanvas), typeof(ImageText), typeof(Button4Color), typeof(EType), typeof(LineBone), typeof(ChangeFont),
         typeof(EngineUITweenColor), typeof(TemplateLightmapData), typeof(RendererInfo),
+        typeof(SC_shakeCamera), typeof(UEffectConfig),
     ];
 
 
