@@ -12,7 +12,8 @@ namespace Desktop.Tests.Game;
 /// run; at the table the tiles dealt differ, so only the layout has to agree (felt, compass,
 /// seats, the hand's row, the claim area) and a larger share of pixels may differ. The flow light
 /// sweeps across the quick-match button: a second picture of the lobby half a second after the
-/// first differs from it there and nowhere else.
+/// first differs from it there and nowhere else. At the table the tiles cast their shadows on the
+/// felt: in front of this seat's hand the felt is darker than the open felt nearer the window's edge.
 /// </summary>
 public sealed class GameScreensTests
 {
@@ -45,6 +46,7 @@ public sealed class GameScreensTests
         ReferenceImage.AssertMatches(Load(game, "lobby"), "game-lobby.png", _lobbyOutlierShare);
         AssertDifferOnlyOnTheQuickMatchButton(Load(game, "lobby"), Load(game, "lobby-later"));
         ReferenceImage.AssertMatches(Load(game, "table"), "game-table.png", TableOutlierShare);
+        AssertTheHandShadesTheFeltBeforeIt(Load(game, "table"));
         ReferenceImage.AssertMatches(Load(game, "result"), "game-result.png", ResultOutlierShare);
         ReferenceImage.AssertMatches(Load(game, "menu"), "game-menu.png", TableOutlierShare);
         // The walls of the default seed offer this seat a Pong, and the bots claim before it.
@@ -94,6 +96,34 @@ public sealed class GameScreensTests
         }
         Assert.True(inside > 0, "the two pictures of the lobby are the same on the quick-match button: the band did not move");
         Assert.True(outside.Count == 0, $"the two pictures of the lobby differ outside the quick-match button, first at {string.Join(", ", outside.Take(5))}");
+    }
+
+    /// <summary>
+    /// The strip of felt just below the first tiles of this seat's hand (x 250–550, 672–677 from the
+    /// window's top) lies in their shadows; the felt 20 pixels further down, past the shadows' soft
+    /// edge, is open. Both are the same cloth under the same light, so without shadows they agree.
+    /// </summary>
+    private static void AssertTheHandShadesTheFeltBeforeIt(Texture2D table)
+    {
+        var shaded = MeanBrightness(table, 250, 550, table.height - 678, table.height - 672);
+        var open = MeanBrightness(table, 250, 550, table.height - 716, table.height - 696);
+        Assert.True(shaded < 0.8 * open, $"the felt before the hand is as bright as the open felt ({shaded:0.0} against {open:0.0}): no shadows");
+    }
+
+    /// <summary>The mean of R, G and B over x from <paramref name="left"/>, y from <paramref name="bottom"/> (rows from the bottom), ends excluded.</summary>
+    private static double MeanBrightness(Texture2D frame, int left, int right, int bottom, int top)
+    {
+        var pixels = frame.PixelSpan;
+        double sum = 0;
+        for (var y = bottom; y < top; y++)
+        {
+            for (var x = left; x < right; x++)
+            {
+                var i = ((y * frame.width) + x) * 4;
+                sum += pixels[i] + pixels[i + 1] + pixels[i + 2];
+            }
+        }
+        return sum / (3.0 * (right - left) * (top - bottom));
     }
 
     private static Texture2D Load(GameRun game, string name)
