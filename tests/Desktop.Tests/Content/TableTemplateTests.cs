@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
 using Engine.Core;
+using Engine.Platform;
 using Engine.Pooling;
 using Engine.Rendering;
-using Engine.Platform;
 using Mirel;
 using Mirel.SceneFx;
 using Testing;
