@@ -14,7 +14,8 @@ namespace Bench;
 /// effects of <see cref="TableEffects"/> while the tiles rest (shadows drawn, not recomputed), and
 /// with them while tiles move (shadows recomputed every frame, as while a tile glides); each
 /// against <see cref="EmptyWindowFrame"/>, an empty raylib frame in the same window (needs a
-/// display: run the benchmark under xvfb-run).
+/// display: run the benchmark under xvfb-run). <see cref="HeadlessFrame"/>: the same frames on the
+/// headless backends, the engine's side alone (updates, shadows, batching, preparation; no drawing).
 /// </summary>
 [MemoryDiagnoser]
 public class SceneFxFrameBenchmarks
@@ -37,12 +38,20 @@ public class SceneFxFrameBenchmarks
     [Params(Scene.Table, Scene.EffectsResting, Scene.EffectsMoving)]
     public Scene Load { get; set; }
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Targets = [nameof(TableFrame), nameof(EmptyWindowFrame)])]
+    public void SetupWindow()
     {
         var window = new RaylibWindow(Width, Height, "Scene effects benchmark", multisample: false);
+        Setup(new EngineBackends(window, new RaylibRenderer(), new RaylibInput()));
+    }
+
+    [GlobalSetup(Target = nameof(HeadlessFrame))]
+    public void SetupHeadless() => Setup(EngineBackends.Headless(Width, Height));
+
+    private void Setup(EngineBackends backends)
+    {
         _dataDirectory = Path.Combine(Path.GetTempPath(), "bench-scenefx-" + Guid.NewGuid().ToString("N"));
-        _loop = EngineLoop.Create(new EngineOptions { DataDirectory = _dataDirectory }, new EngineBackends(window, new RaylibRenderer(), new RaylibInput()));
+        _loop = EngineLoop.Create(new EngineOptions { DataDirectory = _dataDirectory }, backends);
         var table = TileTable.Build();
         WidgetLayer.Build(RenderBenchmarks.Widgets, Width, Height);
         if (Load != Scene.Table)
@@ -67,6 +76,9 @@ public class SceneFxFrameBenchmarks
         _effects?.BeforeFrame(tilesMoved: Load == Scene.EffectsMoving);
         _loop.Step(1.0 / 60.0);
     }
+
+    [Benchmark]
+    public void HeadlessFrame() => TableFrame();
 
     [Benchmark(Baseline = true)]
     public void EmptyWindowFrame()
