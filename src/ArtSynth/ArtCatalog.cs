@@ -16,5 +16,5 @@ internal static class ArtCatalog
     public static IReadOnlyList<SpriteSheet> Sheets(Glyphs glyphs) => [TileArt.Sheet(glyphs), TableArt.Sheet(), InterfaceArt.Sheet()];
 
     /// <summary>Images used whole as textures of their own (written beside the sheet folders), not packed into an atlas.</summary>
-    public static IReadOnlyList<SpriteArt> Textures { get; } = [TableArt.FeltTexture, .. DigitArt.Textures, .. EffectArt.Textures];
+    public static IReadOnlyList<SpriteArt> Textures { get; } = [TableArt.FeltTexture, TableArt.TileShadowTexture, .. DigitArt.Textures, .. EffectArt.Textures];
 }

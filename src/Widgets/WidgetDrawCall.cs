@@ -29,7 +29,11 @@ public sealed class WidgetDrawCall
 
     public int renderQueue { get; private set; }
 
-    /// <summary>This draw call's own material: a copy of its widgets' material (or the toolkit's default) with the texture and queue set.</summary>
+    /// <summary>
+    /// This draw call's own material, the one its <see cref="batch"/> is drawn with: a copy of its
+    /// widgets' material (or the toolkit's default) with their material's current values, the
+    /// texture and the queue set at every build, then whatever the widgets' render callbacks write.
+    /// </summary>
     public Material material { get; private set; } = null!;
 
     /// <summary>Whether this call holds dynamic-font glyphs rather than quads.</summary>
@@ -57,6 +61,11 @@ public sealed class WidgetDrawCall
             material = baseMaterial is null ? new Material(Shader.UnlitTransparent) { Name = "Widget" } : new Material(baseMaterial) { Name = baseMaterial.Name + " (Widget)" };
             _baseMaterial = baseMaterial;
         }
+        else if (baseMaterial is not null)
+        {
+            // Values set on the widgets' material since (an atlas material fed every frame) reach the copy too.
+            material.CopyPropertiesFromMaterial(baseMaterial);
+        }
         var texture = first.mainTexture;
         material.mainTexture = texture;
         renderQueue = queue;
@@ -65,6 +74,7 @@ public sealed class WidgetDrawCall
         layer = panelLayer;
         batch.Clear();
         batch.Texture = texture;
+        batch.Material = material;
         batch.Font = first.glyphFont;
         batch.Clip = clip;
         _widgets.Clear();

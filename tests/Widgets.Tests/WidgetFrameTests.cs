@@ -53,6 +53,30 @@ public sealed class WidgetFrameTests
         Assert.All(passes.Where(p => p.Camera != stage.Camera), p => Assert.True(p.UiBatches.IsEmpty));
     }
 
+    [Fact]
+    public void A_sprites_batch_is_drawn_with_its_draw_calls_material_holding_the_atlas_materials_latest_values_and_what_the_render_callback_wrote()
+    {
+        using var stage = new WidgetStage();
+        var atlas = WidgetStage.Atlas();
+        atlas.material = new Material(Shader.UnlitTransparent) { mainTexture = atlas.texture };
+        atlas.material.SetFloat("_XOffset", 0.25f);
+        var dot = stage.Add<WidgetSprite>("Dot", Vector2.Zero, width: 8, height: 8);
+        dot.atlas = atlas;
+        dot.spriteName = "Dot";
+        dot.onRender = m => m.SetFloat("_isOpen", 1f);
+        stage.Step();
+        // Written between builds, as a component feeding the shared atlas material every frame does.
+        atlas.material.SetFloat("_XOffset", 0.5f);
+
+        stage.Step();
+
+        var batch = dot.drawCall!.batch;
+        Assert.Same(dot.drawCall.material, batch.Material);
+        Assert.NotSame(atlas.material, batch.Material);
+        Assert.Equal((0.5f, 1f), (batch.Material!.GetFloat("_XOffset"), batch.Material.GetFloat("_isOpen")));
+        Assert.Same(atlas.texture, batch.Material.mainTexture);
+    }
+
     /// <summary>Each quad of the batch as the screen rectangle (whole pixels) between its bottom-left and top-right corners.</summary>
     private static (Vector2 Min, Vector2 Max)[] ScreenRects(WidgetStage stage, UiBatch batch)
     {

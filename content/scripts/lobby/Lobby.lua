@@ -76,6 +76,7 @@ function Lobby:open(c)
     showWaiting(c, false)
     Widgets.setText(c, 'Message', '')
     shots.take('lobby', 1)
+    shots.take('lobby-later', 1.5)
     if settings.autoPlay() then
         selected = settings.autoPlayRuleSet()
         showRules(c)

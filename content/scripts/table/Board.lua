@@ -19,6 +19,7 @@ local settings = require 'util.settings'
 local tiles = require 'util.tiles'
 local Layout = require 'table.Layout'
 local Tween = require 'table.Tween'
+local Shadows = require 'table.Shadows'
 local Screen = CS.Engine.Platform.Screen
 local Time = CS.Engine.Loop.Time
 
@@ -64,6 +65,7 @@ local function newTileTable()
         t._mjMeshParent.LocalPosition = Vector3(0, on and LIFT or 0, 0)
         t._frontBgT.LocalPosition = Vector3(0, on and LIFT or 0, FRONT_BG_Z)
         t._frontBgMeshRenderer.Enabled = (on or t.look.marked) and true or false
+        Shadows.moved()
     end
     return t
 end
@@ -138,7 +140,10 @@ end
 
 --- Each frame while tiles move.
 local function stepMoves()
-    if moves:isRunning() then moves:step(Time.deltaTime, moveTile) end
+    if moves:isRunning() then
+        moves:step(Time.deltaTime, moveTile)
+        Shadows.moved()
+    end
 end
 
 local function despawn(tile)
@@ -236,6 +241,7 @@ function Board.draw(scene)
         update(tile, look)
     end
     for _, tile in ipairs(free) do despawn(tile) end
+    Shadows.moved()
     lamp(scene.turn)
     if logHandTiles then logHand(scene.seats[0].hand) end
 end
@@ -261,6 +267,7 @@ function Board.open()
         view._controller:SetOnUpdateEvent(util.action(stepMoves))
         parent = root.Transform:Find('Tiles')
         pool = SpawnPools.Get(POOL) or SpawnPools.Create(POOL)
+        Shadows.attach(view._controller, parent)
         Log.Info('Board: table ready')
         if pending then
             local scene = pending
@@ -282,6 +289,7 @@ end
 function Board.close()
     if not loader then return end
     if pool then despawnAll() end
+    Shadows.detach()
     if root then root:SetActive(false) end
     loader:Release()
     if Board.templateLoader then Board.templateLoader:Release() end

@@ -17,6 +17,8 @@ internal static class TableArt
     public const string Felt = "Felt";
     public const string Compass = "compass";
     public const int FeltSize = 256;
+    public const string TileShadow = "TileShadow";
+    public const int TileShadowSize = 64;
     public const int CompassSize = 128;
 
     /// <summary>The sides of the lamps with the canvas rotation that takes the bottom lamp there (clockwise degrees).</summary>
@@ -24,6 +26,13 @@ internal static class TableArt
 
     /// <summary>The felt, written as a texture outside every atlas.</summary>
     public static SpriteArt FeltTexture { get; } = new(Felt, FeltSize, FeltSize, DrawFelt);
+
+    /// <summary>
+    /// The drop shadow of a tile (or a row of them), a texture of its own because the shadow canvas
+    /// stretches the whole picture over each shadow: white, so the shadow image's colour sets the
+    /// shade, solid in the middle and fading to nothing towards the edges.
+    /// </summary>
+    public static SpriteArt TileShadowTexture { get; } = new(TileShadow, TileShadowSize, TileShadowSize, DrawTileShadow);
 
     public static SpriteSheet Sheet() => new(Folder,
     [
@@ -47,6 +56,13 @@ internal static class TableArt
             }
         }
         canvas.DrawBitmap(bitmap, 0, 0, SKSamplingOptions.Default, null);
+    }
+
+    private static void DrawTileShadow(SKCanvas canvas)
+    {
+        using var shade = Paints.Fill(SKColors.White);
+        shade.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
+        canvas.DrawRoundRect(new SKRect(12, 12, TileShadowSize - 12, TileShadowSize - 12), 10, 10, shade);
     }
 
     private static byte Scale(byte channel, float factor) => (byte)Math.Clamp(MathF.Round(channel * factor), 0, 255);

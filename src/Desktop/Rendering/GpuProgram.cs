@@ -13,7 +13,9 @@ internal sealed unsafe class GpuProgram : IDisposable
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly int _ambientColor;
+    private readonly int _time;
     private int _lightingFrame = -1;
+    private float? _timeSet;
     private Vector4? _diffuse;
 
     private GpuProgram(Shader shader, bool blended, bool bindsProperties)
@@ -24,6 +26,7 @@ internal sealed unsafe class GpuProgram : IDisposable
         _lightDirection = Location("lightDirection");
         _lightColor = Location("lightColor");
         _ambientColor = Location("ambientColor");
+        _time = Location("time");
     }
 
     public Shader Shader { get; }
@@ -67,6 +70,43 @@ internal sealed unsafe class GpuProgram : IDisposable
         SetVector3(_lightDirection, direction);
         SetVector3(_lightColor, color);
         SetVector3(_ambientColor, ambient);
+    }
+
+    /// <summary>Sets "time" (the frame's game time) when the program declares it and the value changed; the program must be in use.</summary>
+    public void SetTime(float time)
+    {
+        if (_time < 0 || _timeSet == time)
+        {
+            return;
+        }
+        _timeSet = time;
+        Uniforms.Set(_time, time);
+    }
+
+    /// <summary>Sets the uniform of each float, colour and vector property of <paramref name="material"/> that the program declares; the program must be in use.</summary>
+    public void SetProperties(Engine.Rendering.Material material)
+    {
+        foreach (var (name, value) in material.Floats)
+        {
+            if (Location(name) is >= 0 and var location)
+            {
+                Uniforms.Set(location, value);
+            }
+        }
+        foreach (var (name, value) in material.Colors)
+        {
+            if (Location(name) is >= 0 and var location)
+            {
+                Uniforms.Set(location, RaylibColors.Rgba(value));
+            }
+        }
+        foreach (var (name, value) in material.Vectors)
+        {
+            if (Location(name) is >= 0 and var location)
+            {
+                Uniforms.Set(location, value);
+            }
+        }
     }
 
     /// <summary>Sets a matrix raylib's shaders know by location index (mvp, matModel...), when the program has it; the program must be in use.</summary>

@@ -30,7 +30,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     // The framebuffer the pass draws into, 0 for the screen.
     private uint _framebuffer;
 
-    public SceneDrawer(FontCache fonts) => _ui = new UiBatchDrawer(Sampled, fonts);
+    public SceneDrawer(FontCache fonts) => _ui = new UiBatchDrawer(Sampled, PropertyProgram, fonts);
 
     public int MeshCount => _meshes.Count;
 
@@ -95,6 +95,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 var gpu = _meshes.Get(mesh, _frame, GpuMesh.Upload, GpuMesh.Refreshed);
                 _draws.Use(program);
                 program.SetLighting(_frame, lightDirection, lightColor, ambient);
+                program.SetTime(frame.Time);
                 Bind(item.Material, program, samplesMainTexture);
                 _draws.Draw(gpu, item.LocalToWorld);
             }
@@ -107,7 +108,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         _draws.Release();
-        _ui.DrawInPass(pass, height);
+        _ui.DrawInPass(pass, height, frame.Time);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -126,7 +127,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>Draws the frame's UI overlays over the passes drawn so far.</summary>
-    public void DrawOverlays(RenderFrame frame) => _ui.DrawOverlays(frame.Overlays);
+    public void DrawOverlays(RenderFrame frame) => _ui.DrawOverlays(frame.Overlays, frame.Time);
 
     public void Dispose()
     {
@@ -176,27 +177,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             return;
         }
-        foreach (var (name, value) in material.Floats)
-        {
-            if (program.Location(name) is >= 0 and var location)
-            {
-                Uniforms.Set(location, value);
-            }
-        }
-        foreach (var (name, value) in material.Colors)
-        {
-            if (program.Location(name) is >= 0 and var location)
-            {
-                Uniforms.Set(location, RaylibColors.Rgba(value));
-            }
-        }
-        foreach (var (name, value) in material.Vectors)
-        {
-            if (program.Location(name) is >= 0 and var location)
-            {
-                Uniforms.Set(location, value);
-            }
-        }
+        program.SetProperties(material);
         // Textures other than the main one go to units 1 and up, each property's sampler pointed at its unit.
         var unit = 1;
         foreach (var (name, texture) in material.Textures)
@@ -247,6 +228,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private static Engine.Mathematics.Color Tinted(Engine.Mathematics.Color c, Engine.Mathematics.Color tint) =>
         new(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a);
+
+    /// <summary>The program of a material whose shader comes from resources and compiled, else null.</summary>
+    private GpuProgram? PropertyProgram(EngineMaterial material) => _shaders.For(material).Program is { BindsProperties: true } program ? program : null;
 
     private uint Sampled(EngineTexture? texture)
     {

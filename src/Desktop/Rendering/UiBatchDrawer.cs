@@ -5,6 +5,7 @@ using Desktop.Text;
 using Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Engine.Mathematics.Color;
+using EngineMaterial = Engine.Rendering.Material;
 using EngineTexture = Engine.Rendering.Texture;
 using Rect = Engine.Gui.Rect;
 
@@ -12,14 +13,15 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// Draws UI batches through raylib's batch: quads with the batch's texture (white without one)
-/// times their vertex colours, then the glyph run in its dynamic font baked at the size it covers
+/// times their vertex colours (or, when the batch's material has a shader from resources, through
+/// that program fed the material's properties and the frame's time), then the glyph run in its dynamic font baked at the size it covers
 /// on the target, one texel to the pixel; alpha-blended, from both sides, without writing depth,
 /// cut to the batch's clip rectangle with the scissor. Overlays go over the whole screen in
 /// pixels (origin at the bottom left, no depth test) after the camera passes; a pass's batches at
 /// its end, in its matrices, depth-tested against the scene or over it as each batch asks. Needs
 /// the GL context; main thread, inside the frame.
 /// </summary>
-internal sealed unsafe class UiBatchDrawer(Func<EngineTexture?, uint> textureOf, FontCache fonts)
+internal sealed unsafe class UiBatchDrawer(Func<EngineTexture?, uint> textureOf, Func<EngineMaterial, GpuProgram?> propertyProgramOf, FontCache fonts)
 {
     /// <summary>Half the depth range of an overlay's orthographic view: quads may stand this far out of the screen plane.</summary>
     private const float OverlayDepth = 1000f;
@@ -32,9 +34,13 @@ internal sealed unsafe class UiBatchDrawer(Func<EngineTexture?, uint> textureOf,
 
     private readonly StringBuilder _text = new();
 
-    /// <summary>Draws the frame's overlays over the screen; call after the passes, outside any.</summary>
-    public void DrawOverlays(ReadOnlySpan<UiBatch> overlays)
+    /// <summary>The game time of the frame being drawn, for the programs of materials.</summary>
+    private float _time;
+
+    /// <summary>Draws the frame's overlays over the screen at game time <paramref name="time"/>; call after the passes, outside any.</summary>
+    public void DrawOverlays(ReadOnlySpan<UiBatch> overlays, float time)
     {
+        _time = time;
         if (overlays.IsEmpty)
         {
             return;
@@ -69,13 +75,14 @@ internal sealed unsafe class UiBatchDrawer(Func<EngineTexture?, uint> textureOf,
 
     /// <summary>
     /// Draws a pass's UI batches; call inside the pass, with raylib's matrices set to the pass's
-    /// camera and the depth test on, into a target <paramref name="targetHeight"/> pixels tall.
+    /// camera and the depth test on, into a target <paramref name="targetHeight"/> pixels tall, at game time <paramref name="time"/>.
     /// Batches that are not depth-tested go through the camera's projection with their depth
     /// flattened to the middle of the range, so the near and far planes do not cut them either
     /// (widgets lie in the plane of their camera, nearer than any near plane).
     /// </summary>
-    public void DrawInPass(CameraPass pass, int targetHeight)
+    public void DrawInPass(CameraPass pass, int targetHeight, float time)
     {
+        _time = time;
         var batches = pass.UiBatches;
         if (batches.IsEmpty)
         {
@@ -125,6 +132,7 @@ internal sealed unsafe class UiBatchDrawer(Func<EngineTexture?, uint> textureOf,
         var vertices = batch.Vertices;
         if (!vertices.IsEmpty)
         {
+            var program = batch.Material is { } material ? UseProgram(material) : null;
             Rlgl.SetTexture(textureOf(batch.Texture));
             for (var v = 0; v + 3 < vertices.Length; v += 4)
             {
@@ -137,12 +145,38 @@ internal sealed unsafe class UiBatchDrawer(Func<EngineTexture?, uint> textureOf,
                 }
                 Rlgl.End();
             }
+            if (program is not null)
+            {
+                // Back to raylib's own program, which draws the quads submitted so far with this one first.
+                Raylib.EndShaderMode();
+            }
         }
         DrawGlyphs(batch, target, mirror);
         if (batch.Clip is not null)
         {
             Raylib.EndScissorMode();
         }
+    }
+
+    /// <summary>
+    /// Makes the batch draw the quads that follow with the program of <paramref name="material"/>
+    /// when its shader comes from resources, fed its properties; null (nothing changed) otherwise.
+    /// </summary>
+    private GpuProgram? UseProgram(EngineMaterial material)
+    {
+        if (propertyProgramOf(material) is not { } program)
+        {
+            return null;
+        }
+        // Quads already submitted are drawn with the values they were submitted under.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(program.Shader.Id);
+        // The material's colour is already in the vertex colours.
+        program.SetDiffuse(System.Numerics.Vector4.One);
+        program.SetProperties(material);
+        program.SetTime(_time);
+        Raylib.BeginShaderMode(program.Shader);
+        return program;
     }
 
     private void DrawGlyphs(UiBatch batch, TargetPixels target, bool mirror)

@@ -8,7 +8,7 @@ namespace Engine.CanvasUI;
 /// What one root canvas draws in a frame, built in the render phase: one UI batch per graphic
 /// with quads, in drawing order (hierarchy order: later ones over earlier ones), its texture and
 /// its vertices in world space (for a screen overlay that is screen pixels, origin at the bottom
-/// left), coloured by the graphic times its material's colour. The batches are reused from frame
+/// left), coloured by the graphic times its material's colour, with the graphic's material. The batches are reused from frame
 /// to frame. Main thread.
 /// </summary>
 internal sealed class CanvasBatches
@@ -34,6 +34,7 @@ internal sealed class CanvasBatches
             var batch = Next();
             batch.Source = graphic;
             batch.Texture = graphic.mainTexture;
+            batch.Material = graphic.material;
             batch.DepthTested = depthTested;
             var toWorld = graphic.Transform.LocalToWorldMatrix;
             var tint = graphic.material.color;

@@ -154,11 +154,34 @@ public sealed class Material : EngineObject
 
     public IReadOnlyDictionary<string, Texture?> Textures => _textures;
 
+    /// <summary>Takes over every property value of <paramref name="source"/> (textures shared) in place of its own; shader, queue and name stay.</summary>
+    public void CopyPropertiesFromMaterial(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this))
+        {
+            return;
+        }
+        Replace(_floats, source._floats);
+        Replace(_colors, source._colors);
+        Replace(_vectors, source._vectors);
+        Replace(_textures, source._textures);
+    }
+
     internal static void CheckQueue(int queue, bool allowShaderDefault)
     {
         if ((queue < 0 || queue > MaxQueue) && !(allowShaderDefault && queue == ShaderQueue))
         {
             throw new ArgumentOutOfRangeException(nameof(queue), queue, $"A render queue is from 0 to {MaxQueue}{(allowShaderDefault ? ", or -1 for the shader's" : string.Empty)}.");
+        }
+    }
+
+    private static void Replace<T>(Dictionary<string, T> own, Dictionary<string, T> source)
+    {
+        own.Clear();
+        foreach (var (name, value) in source)
+        {
+            own[name] = value;
         }
     }
 

@@ -33,6 +33,9 @@ public sealed class RenderFrame
     /// <summary>Colour times intensity of the main directional light; black when there is none.</summary>
     public Color LightColor { get; internal set; }
 
+    /// <summary>The game time of the frame (<see cref="Loop.Time.time"/>), for shaders that move by themselves.</summary>
+    public float Time { get; internal set; }
+
     internal List<UiBatch> OverlayList => _overlays;
 
     internal void Reset()

@@ -51,6 +51,7 @@ public sealed class RenderWorld
         var frame = _frame;
         frame.Reset();
         frame.AmbientLight = AmbientLight;
+        frame.Time = Loop.Time.time;
         var light = _lights.Count > 0 ? _lights[0] : null;
         frame.LightDirection = light?.Transform.Forward ?? Vector3.UnitZ;
         frame.LightColor = light is null ? Color.black : Scale(light.color, light.intensity);

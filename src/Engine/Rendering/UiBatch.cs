@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Engine.Rendering;
 
 /// <summary>
-/// A run of UI drawn with one texture: textured, vertex-coloured quads and a glyph run in a
+/// A run of UI drawn with one texture and material: textured, vertex-coloured quads and a glyph run in a
 /// dynamic font, optionally cut to a clip rectangle, blended and never writing depth. Positions
 /// are in world space, drawn through the camera of the pass that carries the batch; in a frame
 /// overlay they are screen pixels, origin at the bottom left. A frame contributor fills it in the
@@ -20,6 +20,13 @@ public sealed class UiBatch
 
     /// <summary>The texture of the quads; null draws them white.</summary>
     public Texture? Texture { get; set; }
+
+    /// <summary>
+    /// The material of the quads. With a shader from resources the backend draws them with its
+    /// program, fed the material's named properties; with a built-in shader (or none) they are
+    /// drawn plain, texture times vertex colour. Glyphs are always drawn plain.
+    /// </summary>
+    public Material? Material { get; set; }
 
     /// <summary>The dynamic font of the glyphs; null for the default face.</summary>
     public Font? Font { get; set; }

@@ -35,6 +35,25 @@ public sealed class TableArtTests
         Assert.True(inside > 0, "the felt is flat");
     }
 
+    /// <summary>Stretched over a shadow's whole rectangle, the tile shadow is solid in the middle, fades outwards and leaves the border clear.</summary>
+    [Fact]
+    public void The_tile_shadow_fades_from_its_middle_to_a_clear_border()
+    {
+        var shadow = RenderedArt.Texture(TableArt.TileShadow).Pixels;
+        var n = shadow.Width;
+        var middle = n / 2;
+        Assert.Equal(255, shadow.At(middle, middle).A);
+        for (var i = 0; i < n; i++)
+        {
+            Assert.Equal([0, 0, 0, 0], new[] { shadow.At(i, 0).A, shadow.At(i, n - 1).A, shadow.At(0, i).A, shadow.At(n - 1, i).A });
+        }
+        for (var x = 1; x <= middle; x++)
+        {
+            Assert.True(shadow.At(x, middle).A >= shadow.At(x - 1, middle).A, $"the shadow grows lighter inwards at {x}");
+        }
+        Assert.Equal((255, 255, 255), (shadow.At(middle, middle).R, shadow.At(middle, middle).G, shadow.At(middle, middle).B));
+    }
+
     /// <summary>Each turn overlay lights the lamp on its own side: the lit pixels lie, on average, off the centre towards it.</summary>
     [Theory]
     [MemberData(nameof(TurnSides))]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Backends;
 using Engine.CanvasUI;
 using Engine.Core;
 using Engine.Gui;
@@ -58,6 +59,23 @@ public sealed class FlowLightTests : IDisposable
         go.GetComponent<WidgetSprite>()!.onRender!(drawn);
         Assert.Equal((1f, 1f, 0.625f), (drawn.GetFloat("_isOpen"), drawn.GetFloat("_SkewRadio"), drawn.GetFloat("_YOffset")));
         Assert.Equal(0.003f, drawn.GetFloat("_LightWidth"));
+    }
+
+    [Fact]
+    public void The_frame_draws_a_flow_light_image_with_its_own_material_fed_the_game_time()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var flow = FlowImage();
+        flow.Transform.SetParent(canvas.Transform, false);
+
+        _engine.Step(3);
+
+        var frame = ((NullRenderer)_engine.Loop.Backends.Renderer).LastFrame!;
+        var batch = Assert.Single(frame.Overlays.ToArray(), b => b.Source == flow.image);
+        Assert.Same(flow.imageMat, batch.Material);
+        Assert.Equal(Engine.Loop.Time.time, frame.Time);
+        Assert.Equal(frame.Time, batch.Material!.GetFloat("_MoveTime"));
+        Assert.Equal(0.125f, batch.Material.GetFloat("_WidthRate"));
     }
 
     [Fact]

@@ -114,6 +114,32 @@ public sealed class ShadowCanvasTests : IDisposable
         Assert.Equal(Vector3.Zero, shadows.shadowItems[1].Transform.LocalScale);
     }
 
+    /// <summary>A tile on the table and one lifted 0.01 (under the detail's 0.02 lift, over the resting cut-off) at each quality level.</summary>
+    [Theory]
+    [InlineData(0, 0, false)] // lowest: no shadows, the images already made hidden
+    [InlineData(1, 1, false)]
+    [InlineData(2, 1, false)]
+    [InlineData(3, 2, true)] // from the fading level on, the lifted tile casts a fainter shadow
+    [InlineData(5, 2, true)]
+    public void The_quality_level_sets_how_much_of_the_shadows_is_drawn(int level, int shadowsShown, bool liftedFades)
+    {
+        var shadows = Table();
+        var detail = shadows.SceneObject.AddComponent<ShadowDetail>();
+        detail.liftedHeight = 0.02f;
+        Tile(shadows.target!, Vector3.Zero, 2000);
+        Tile(shadows.target!, new Vector3(1f, 0.01f, 0f), 2000);
+        Engine.Platform.QualitySettings.SetQualityLevel(5);
+        _engine.Step();
+
+        Engine.Platform.QualitySettings.SetQualityLevel(level);
+        _engine.Step();
+
+        Assert.Equal(level > 0, shadows.Enabled);
+        var shown = shadows.shadowItems.Where(i => i.Transform.LocalScale != Vector3.Zero).ToArray();
+        Assert.Equal(shadowsShown, shown.Length);
+        Assert.Equal(liftedFades, shown.Any(i => i.color.a < shadows.shadowTemplate!.color.a));
+    }
+
     private static ShadowCanvas Table()
     {
         var canvas = new SceneObject("ShadowCanvas").AddComponent<Canvas>();

@@ -60,7 +60,8 @@ public sealed class WidgetWebViewTests : IDisposable
         using var log = new LogCapture();
         _view.OpenWebView("http://example.org/a page.html");
 
-        Assert.True(_engine.StepUntil(() => log.Messages(LogType.Log).Any(m => m.StartsWith("CallOnLoaded[", StringComparison.Ordinal))));
+        // This address's own report: an opener of an earlier test may still report its address.
+        Assert.True(_engine.StepUntil(() => log.Messages(LogType.Log).Contains("CallOnLoaded[http://example.org/a%20page.html]")));
         Assert.Equal(["http://example.org/a%20page.html"], File.ReadAllLines(_opened));
         Assert.Contains("CallOnStarted[http://example.org/a%20page.html]", log.Messages(LogType.Log));
     }

@@ -1,8 +1,11 @@
 using System.Numerics;
+using System.Text;
 using Engine.Core;
+using Engine.Platform;
 using Engine.Pooling;
 using Engine.Rendering;
 using Mirel;
+using Mirel.SceneFx;
 using Testing;
 using Widgets.Sprites;
 
@@ -95,6 +98,40 @@ public sealed class TableTemplateTests : IDisposable
         Assert.Equal(Corners(atlas, "compass_turn_left"), FaceUV(table, "Compass/Turn"));
         Assert.Same(BuiltSet.Load<Texture2D>("Art/Felt.png"), table.Transform.Find("Cloth")!.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture);
         Assert.NotNull(table.Transform.Find("TableCamera")!.GetComponent<Camera>());
+    }
+
+    [Fact]
+    public void The_shadow_canvas_the_scripts_wire_lays_a_shadow_under_each_tile_on_the_felt_and_none_while_shadows_are_off()
+    {
+        var table = SceneObject.Instantiate(BuiltSet.Load<SceneObject>("Table/Table.prefab"), null);
+        var tiles = table.Transform.Find("Tiles")!;
+        Vector3[] places = [new(-3f, 0.6875f, -10f), new(3f, 0.6875f, -10f), new(0f, 2f, 0f)];
+        foreach (var place in places)
+        {
+            _pool.Spawn(_template, tiles).Transform.Position = place;
+        }
+        var shadows = (NLua.LuaTable)_module.getEvn().DoString(Encoding.UTF8.GetString(ContentScripts.Load("table.Shadows")!), "table.Shadows")[0]!;
+        var attach = (NLua.LuaFunction)_module.getEvn().DoString("""
+            return function(shadows, board, tiles)
+                local view = {}
+                CS.Mirel.LuaBehaviour.Bind(board, view)
+                shadows.attach(view._controller, tiles)
+            end
+            """, "attach")[0]!;
+        QualitySettings.SetQualityLevel(QualitySettings.SoftwareRendererLevel);
+
+        attach.Call(shadows, table, tiles);
+        _engine.Step();
+
+        var canvas = table.Transform.Find("Shadows")!.GetComponent<ShadowCanvas>()!;
+        var shown = canvas.shadowItems.Where(i => i.Transform.LocalScale != Vector3.Zero).ToArray();
+        Assert.Equal([(-3f, -10f), (3f, -10f)], shown.Select(i => (MathF.Round(i.Transform.Position.X, 3), MathF.Round(i.Transform.Position.Z, 3))).Order());
+        Assert.All(shown, i => Assert.Same(BuiltSet.Load<Texture2D>("Art/TileShadow.png"), i.sprite!.texture));
+        Assert.All(shown, i => Assert.True(i.IsActiveAndEnabled));
+
+        QualitySettings.SetQualityLevel(0);
+        _engine.Step();
+        Assert.All(canvas.shadowItems, i => Assert.Equal(Vector3.Zero, i.Transform.LocalScale));
     }
 
     private Vector2[] Corners(string sprite) => Corners(_tiles, sprite);
