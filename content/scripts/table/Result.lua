@@ -80,7 +80,7 @@ local function fill(c)
     Widgets.setText(c, 'HandType', scoring)
     showTiles(c, 'WinnerTiles', Result.seatTiles(m, m.winner))
     for i, s in ipairs(m.seats) do
-        local mark = s.seat == m.winner and '★ ' or (s.seat == m.from_seat and '✗ ' or '')
+        local mark = s.seat == m.winner and '★ ' or (s.seat == m.from_seat and '✖ ' or '')
         Widgets.setText(c, 'Rows/Row' .. (i - 1), mark .. nameOf(s.seat) .. '    积分 Total ' .. tostring(s.total_score))
         -- The change in gold digits beside the row.
         Widgets.setDigits(c, 'Deltas/Delta' .. (i - 1), Result.signed(s.score_delta))
