@@ -28,6 +28,10 @@ public static class Commands
         Define(MainCommand.Lobby, 7, CommandDirection.ServerToClient, MatchFound.Descriptor),
         Define(MainCommand.Lobby, 8, CommandDirection.ClientToServer, RejoinRequest.Descriptor),
         Define(MainCommand.Lobby, 9, CommandDirection.ServerToClient, RejoinReply.Descriptor),
+        Define(MainCommand.Lobby, 40, CommandDirection.ClientToServer, RoundListRequest.Descriptor),
+        Define(MainCommand.Lobby, 41, CommandDirection.ServerToClient, RoundListReply.Descriptor),
+        Define(MainCommand.Lobby, 42, CommandDirection.ClientToServer, RoundRecordRequest.Descriptor),
+        Define(MainCommand.Lobby, 43, CommandDirection.ServerToClient, RoundRecordReply.Descriptor),
 
         Define(MainCommand.Game, 1, CommandDirection.ClientToServer, JoinTableRequest.Descriptor),
         Define(MainCommand.Game, 2, CommandDirection.ServerToClient, JoinTableReply.Descriptor),

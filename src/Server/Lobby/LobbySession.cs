@@ -48,6 +48,12 @@ public sealed class LobbySession(IMessageSink link, LobbyService service, string
             case RejoinRequest:
                 link.Send(service.Rejoin(entered, address));
                 break;
+            case RoundListRequest:
+                link.Send(await service.Records.ListAsync(entered, cancellationToken).ConfigureAwait(false));
+                break;
+            case RoundRecordRequest find:
+                link.Send(await service.Records.FindAsync(entered, find, cancellationToken).ConfigureAwait(false));
+                break;
             default:
                 throw new ProtocolViolationException($"{message.Descriptor.Name} is not a lobby command");
         }

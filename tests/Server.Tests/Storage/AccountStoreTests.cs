@@ -4,7 +4,7 @@ using Server.Storage;
 namespace Server.Tests.Storage;
 
 /// <summary>What every account store must do, run against each one by a subclass that opens it.</summary>
-public abstract class AccountStoreTests : IDisposable
+public abstract partial class AccountStoreTests : IDisposable
 {
     private static readonly PasswordHash _hash = new([1, 2, 3], [4, 5, 6], 1000);
 
