@@ -59,8 +59,10 @@ public abstract partial class AccountStoreTests : IDisposable
     [Fact]
     public async Task Guests_asked_for_one_device_at_the_same_time_are_one_player()
     {
+        // One store, opened before the threads start: the lazy property is not meant for racing.
+        var store = Store;
         var guests = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ =>
-            Task.Run(() => Store.GetOrCreateGuestAsync("contended", CancellationToken.None))));
+            Task.Run(() => store.GetOrCreateGuestAsync("contended", CancellationToken.None))));
 
         Assert.Single(guests.Distinct());
     }
