@@ -2,13 +2,15 @@
 -- later: the line "MJREPLAY 1" and the record (mahjong.RoundRecord) as JSON. Reading is bounded
 -- and checks the whole record before anything uses it; a file that fails says why, in both
 -- languages.
-local ReplayFiles = CS.Mirel.ReplayFiles
 local json = require 'rapidjson'
 local tiles = require 'util.tiles'
 local Protocol = require 'net.Protocol'
 local pb = require 'protobuf.c'
 
 local ReplayFile = {}
+
+-- The host's replay folder, looked up when a file is read or written (checking a record needs no host).
+local function files() return CS.Mirel.ReplayFiles end
 
 ReplayFile.HEADER = 'MJREPLAY 1\n'
 ReplayFile.MAX_BYTES = 64 * 1024     -- a round records in a few kilobytes (the host's bound too)
@@ -99,14 +101,14 @@ end
 --- Writes `record` to its file in the replay folder: the file's name, or nil and why not.
 function ReplayFile.save(record)
     local name = ReplayFile.nameOf(record)
-    local ok, err = pcall(ReplayFiles.Save, name, ReplayFile.encode(record))
+    local ok, err = pcall(files().Save, name, ReplayFile.encode(record))
     if not ok then return nil, '无法保存录像 The replay cannot be saved: ' .. tostring(err) end
     return name
 end
 
 --- The record in replay file `name`, or nil and why not.
 function ReplayFile.open(name)
-    local ok, text = pcall(ReplayFiles.Load, name)
+    local ok, text = pcall(files().Load, name)
     if not ok then return nil, '文件无法读取 The file cannot be read: ' .. tostring(text) end
     if text == nil then return nil, '找不到录像 No such replay: ' .. tostring(name) end
     return ReplayFile.decode(text)
@@ -115,17 +117,9 @@ end
 --- The replay files, the newest first.
 function ReplayFile.list()
     local names = {}
-    local listed = ReplayFiles.List()
+    local listed = files().List()
     for i = 0, listed.Length - 1 do names[#names + 1] = listed[i] end
     return names
-end
-
-return ReplayFile.HEADER .. pb.encode('mahjong.RoundRecord', record)
-end
-
---- The file name of a round's record in the replay folder.
-function ReplayFile.nameOf(record)
-    return string.format('round-%d.mjr', record.round_id or 0)
 end
 
 return ReplayFile
