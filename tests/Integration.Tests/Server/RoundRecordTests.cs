@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Google.Protobuf;
 using Mahjong.Protocol;
 using Ostrand.Binding;
@@ -74,7 +73,7 @@ public sealed class RoundRecordTests(ServerFixture server) : IClassFixture<Serve
         var lua = new LuaHost();
         lua.AddLoader(ContentScripts.Load);
         // The descriptor set as the resource set's script "proto.mahjong" gives it.
-        lua.AddLoader(name => name == "proto.mahjong" ? Encoding.ASCII.GetBytes("return " + LuaString(DescriptorSet.ReadBytes())) : null);
+        lua.AddLoader(ContentScripts.StringModule("proto.mahjong", DescriptorSet.ReadBytes()));
         lua.DoString(
             """
             State = require 'table.State'
@@ -113,18 +112,7 @@ public sealed class RoundRecordTests(ServerFixture server) : IClassFixture<Serve
         return rest;
     }
 
-    private static string Bytes(IMessage message) => LuaString(message.ToByteArray());
+    private static string Bytes(IMessage message) => ContentScripts.LuaString(message.ToByteArray());
 
     private static string Codes(IEnumerable<int> tiles) => string.Join(' ', tiles.Order().Select(c => c.ToString("x2", CultureInfo.InvariantCulture)));
-
-    /// <summary>A Lua string literal of <paramref name="bytes"/>, every byte escaped.</summary>
-    private static string LuaString(byte[] bytes)
-    {
-        var text = new StringBuilder("'", (bytes.Length * 4) + 2);
-        foreach (var b in bytes)
-        {
-            text.Append('\\').Append(b.ToString("D3", CultureInfo.InvariantCulture));
-        }
-        return text.Append('\'').ToString();
-    }
 }
