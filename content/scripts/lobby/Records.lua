@@ -95,7 +95,7 @@ function Records.onMessage(name, body)
         if wrong then say('录像已损坏 The replay is damaged: ' .. wrong) return end
         local review = autoReview
         autoReview = nil
-        viewer().open(body.record, review)
+        viewer().show(body.record, review)
     end
 end
 
@@ -113,7 +113,7 @@ function Records.openNewestFile()
     if not name then say('没有录像文件 No replay files') return end
     local record, err = ReplayFile.open(name)
     if not record then say(err) return end
-    viewer().open(record)
+    viewer().show(record)
 end
 
 return Records

@@ -182,7 +182,7 @@ function Viewer:close()
 end
 
 --- Opens `record` (a checked mahjong.RoundRecord) from the player's own seat when they sat at it.
-function Viewer.open(record, then_)
+function Viewer.show(record, then_)
     local me = session().player
     local seat = 0
     for _, s in ipairs(record.seats) do

@@ -156,4 +156,46 @@ public sealed class ReplayTests : IDisposable
             """,
             review);
     }
+
+    [Fact]
+    public void The_viewer_opens_a_record_at_the_player_s_seat_with_every_hand_and_the_review_beside_its_discard()
+    {
+        _scripts.StubInert("util.sound", "util.timer", "util.shots", "lobby.Lobby");
+        _scripts.Stub("lobby.Session", "return { player = { id = 5 } }");
+        _scripts.Stub("ui.Widgets", """
+            local W = { texts = {}, active = {} }
+            function W.setText(c, path, text) W.texts[path] = text end
+            function W.setActive(c, path, on) W.active[path] = on end
+            function W.onClick() end
+            return W
+            """);
+        _scripts.Stub("ui.Windows", """
+            local W = { views = {} }
+            function W.register(name, view) W.views[name] = view; return view end
+            function W.close() end
+            function W.open(name) local v = W.views[name]; v.controller = {}; v:init(v.controller); v:open(v.controller) end
+            return W
+            """);
+        _scripts.Stub("table.Board", """
+            local B = {}
+            function B.open() end
+            function B.draw(scene) B.scene = scene end
+            return B
+            """);
+
+        var shown = _scripts.Run("""
+            local Viewer = require 'table.Viewer'
+            local Widgets, Board = require 'ui.Widgets', require 'table.Board'
+            Viewer.show(ReplayFile.decode(ReplayFile.encode(record())))
+            Viewer.seek(3)
+            local scene = Board.scene
+            return Widgets.texts['Step'], codes(scene.seats[1].open), #scene.seats[0].hand, Widgets.active['AnalysisPlate'], Widgets.texts['Analysis']:match('^[^\n]*')
+            """);
+
+        Assert.Equal("步 Step 3 / 6   视角 Seat 0", shown[0]);
+        Assert.Equal("19 19 21 22 23 24 25 26 27 28 29 31 32", shown[1]);
+        Assert.Equal(13L, shown[2]);
+        Assert.Equal(true, shown[3]);
+        Assert.Equal("打 Discard 九条   向听 Shanten 听 ready → 听 ready", shown[4]);
+    }
 }
