@@ -12,28 +12,12 @@ public sealed class ReplayTests : IDisposable
     public ReplayTests()
     {
         _scripts.Host.AddLoader(ContentScripts.StringModule("proto.mahjong", global::Mahjong.Protocol.DescriptorSet.ReadBytes()));
+        _scripts.Run(ScriptTiles.Helpers);
         _scripts.Run("""
             Replay = require 'table.Replay'
             ReplayFile = require 'table.ReplayFile'
             DiscardReview = require 'table.DiscardReview'
             json = require 'rapidjson'
-            local SUITS = { m = 0x00, s = 0x10, p = 0x20, z = 0x30 }
-            function T(text)
-                local out = {}
-                for digits, suit in text:gmatch('(%d+)(%a)') do
-                    for d in digits:gmatch('%d') do out[#out + 1] = SUITS[suit] | tonumber(d) end
-                end
-                return out
-            end
-            function t(text) return T(text)[1] end
-            function codes(list)
-                local sorted = {}
-                for i, c in ipairs(list) do sorted[i] = c end
-                table.sort(sorted)
-                local out = {}
-                for i, c in ipairs(sorted) do out[i] = string.format('%02x', c) end
-                return table.concat(out, ' ')
-            end
             function summary(s)
                 local seats = {}
                 for v = 0, 3 do

@@ -74,6 +74,7 @@ public sealed class RoundRecordTests(ServerFixture server) : IClassFixture<Serve
         lua.AddLoader(ContentScripts.Load);
         // The descriptor set as the resource set's script "proto.mahjong" gives it.
         lua.AddLoader(ContentScripts.StringModule("proto.mahjong", DescriptorSet.ReadBytes()));
+        lua.DoString(ScriptTiles.Helpers, "tiles");
         lua.DoString(
             """
             State = require 'table.State'
@@ -81,14 +82,6 @@ public sealed class RoundRecordTests(ServerFixture server) : IClassFixture<Serve
             ReplayFile = require 'table.ReplayFile'
             Protocol = require 'net.Protocol'
             Protocol.load()
-            function codes(list)
-                local sorted = {}
-                for i, c in ipairs(list) do sorted[i] = c end
-                table.sort(sorted)
-                local out = {}
-                for i, c in ipairs(sorted) do out[i] = string.format('%02x', c) end
-                return table.concat(out, ' ')
-            end
             -- Everything of the round a seat's state holds: its hand, and every seat's tiles, melds, discards and score.
             function summary(s)
                 local seats = {}
