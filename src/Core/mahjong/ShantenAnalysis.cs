@@ -21,10 +21,7 @@ public static class ShantenAnalysis
     /// <summary>The distance of a hand one tile from winning.</summary>
     public const int Ready = 0;
 
-    private const int SuitedKinds = 27;
     private const int FullHand = 14;
-    private const int SevenPairs = 7;
-    private const int Radix = SuitShapeCosts.MaxCount + 1;
 
     /// <inheritdoc cref="Shanten(ReadOnlySpan{int}, int, int)"/>
     public static int Shanten(ReadOnlySpan<int> counts, int meldCount) => Shanten(counts, meldCount, NoWild);
@@ -45,7 +42,9 @@ public static class ShantenAnalysis
             throw new ArgumentException($"A hand beside {meldCount} melds holds {HandSize(meldCount) - 1} or {HandSize(meldCount)} tiles, not {tiles}.", nameof(counts));
         }
 
-        return Distance(counts, meldCount, wildKind) - 1;
+        Span<int> hand = stackalloc int[Kinds];
+        counts[..Kinds].CopyTo(hand);
+        return new HandTrials(hand, meldCount, wildKind).Distance() - 1;
     }
 
     /// <summary>
@@ -58,11 +57,17 @@ public static class ShantenAnalysis
     /// <param name="wildKind">The index of the wild kind, or <see cref="NoWild"/>.</param>
     public static AcceptedTiles Accepted(ReadOnlySpan<int> counts, int meldCount, ReadOnlySpan<int> unseen, int wildKind = NoWild)
     {
-        CheckWaitingHand(counts, meldCount, wildKind);
+        int tiles = CheckHand(counts, meldCount, wildKind);
+        if (tiles != HandSize(meldCount) - 1)
+        {
+            throw new ArgumentException($"A hand waiting for its draw beside {meldCount} melds holds {HandSize(meldCount) - 1} tiles, not {tiles}.", nameof(counts));
+        }
+
         CheckUnseen(unseen);
         Span<int> hand = stackalloc int[Kinds];
         counts[..Kinds].CopyTo(hand);
-        return AcceptedOf(hand, meldCount, unseen, wildKind, Distance(hand, meldCount, wildKind));
+        var trials = new HandTrials(hand, meldCount, wildKind);
+        return trials.Accepted(unseen, trials.Distance());
     }
 
     /// <summary>
@@ -85,100 +90,22 @@ public static class ShantenAnalysis
         Span<int> hand = stackalloc int[Kinds];
         counts[..Kinds].CopyTo(hand);
         var options = new DiscardOption[Kinds - hand.Count(0)];
+        var trials = new HandTrials(hand, meldCount, wildKind);
+        trials.PrepareDiscards();
         int filled = 0;
         for (int discard = 0; discard < Kinds; discard++)
         {
-            if (hand[discard] == 0)
+            if (hand[discard] > 0)
             {
-                continue;
+                options[filled++] = trials.Discard(discard, unseen);
             }
-
-            hand[discard]--;
-            int distance = Distance(hand, meldCount, wildKind);
-            options[filled++] = new DiscardOption(discard, distance - 1, AcceptedOf(hand, meldCount, unseen, wildKind, distance));
-            hand[discard]++;
         }
 
         options.AsSpan().Sort();
         return options;
     }
 
-    private static AcceptedTiles AcceptedOf(Span<int> hand, int meldCount, ReadOnlySpan<int> unseen, int wildKind, int distance)
-    {
-        var accepted = default(AcceptedTiles);
-        for (int draw = 0; draw < Kinds; draw++)
-        {
-            if (hand[draw] == SuitShapeCosts.MaxCount)
-            {
-                continue;
-            }
-
-            hand[draw]++;
-            if (Distance(hand, meldCount, wildKind) < distance)
-            {
-                accepted = accepted.With(draw, unseen[draw]);
-            }
-
-            hand[draw]--;
-        }
-
-        return accepted;
-    }
-
-    /// <summary>The fewest tiles to draw (each for a tile given away) to hold a winning hand of 3n + 2 tiles.</summary>
-    private static int Distance(ReadOnlySpan<int> hand, int meldCount, int wildKind)
-    {
-        int sets = MaxMelds - meldCount;
-        int wildcards = wildKind == NoWild ? 0 : hand[wildKind];
-        ulong suits = GroupOverlaps.Merge(Suit(hand, 0, wildKind), Suit(hand, 1, wildKind));
-        ulong rest = GroupOverlaps.Merge(Suit(hand, 2, wildKind), GroupOverlaps.OfHonours(HonourKey(hand, wildKind)));
-        int distance = HandSize(meldCount) - GroupOverlaps.BestSplit(suits, rest, sets) - wildcards;
-        return meldCount == 0 ? Math.Min(distance, PairsDistance(hand)) : distance;
-    }
-
-    private static ulong Suit(ReadOnlySpan<int> hand, int suit, int wildKind)
-    {
-        int first = suit * SuitShapeCosts.Values;
-        StandardHandFilter.TrySuitKey(hand.Slice(first, SuitShapeCosts.Values), wildKind - first, out int key);
-        return GroupOverlaps.OfSuit(key);
-    }
-
-    private static int HonourKey(ReadOnlySpan<int> hand, int wildKind)
-    {
-        int key = 0;
-        for (int kind = Kinds - 1; kind >= SuitedKinds; kind--)
-        {
-            key = (key * Radix) + (kind == wildKind ? 0 : hand[kind]);
-        }
-
-        return key;
-    }
-
-    /// <summary>Seven pairs on the raw counts: pairs already held first, then kinds held once or three times.</summary>
-    private static int PairsDistance(ReadOnlySpan<int> hand)
-    {
-        int pairs = 0;
-        int odd = 0;
-        foreach (int count in hand)
-        {
-            pairs += count / 2;
-            odd += count % 2;
-        }
-
-        int kept = Math.Min(pairs, SevenPairs);
-        return FullHand - (2 * kept) - Math.Min(SevenPairs - kept, odd);
-    }
-
     private static int HandSize(int meldCount) => FullHand - (3 * meldCount);
-
-    private static void CheckWaitingHand(ReadOnlySpan<int> counts, int meldCount, int wildKind)
-    {
-        int tiles = CheckHand(counts, meldCount, wildKind);
-        if (tiles != HandSize(meldCount) - 1)
-        {
-            throw new ArgumentException($"A hand waiting for its draw beside {meldCount} melds holds {HandSize(meldCount) - 1} tiles, not {tiles}.", nameof(counts));
-        }
-    }
 
     /// <returns>The tiles in the hand.</returns>
     private static int CheckHand(ReadOnlySpan<int> counts, int meldCount, int wildKind)

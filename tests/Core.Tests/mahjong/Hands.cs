@@ -143,7 +143,8 @@ internal static class Hands
         }
     }
 
-    private static int RandomKindHeld(Random random, int[] counts)
+    /// <summary>A kind of the hand, each tile as likely as any other.</summary>
+    public static int RandomKindHeld(Random random, int[] counts)
     {
         int pick = random.Next(counts.Sum());
         for (int kind = 0; ; kind++)

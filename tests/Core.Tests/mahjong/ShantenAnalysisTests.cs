@@ -88,7 +88,7 @@ public class ShantenAnalysisTests
                     differences.Add($"{string.Join(",", hand)} wild {wildKind}: {actual}, win test {expected}");
                 }
 
-                hand[RandomKindHeld(random, hand)]--;
+                hand[Hands.RandomKindHeld(random, hand)]--;
                 bool waiting = WinsAfterDraw(logic, wildCode, hand);
                 if (waiting != (ShantenAnalysis.Shanten(hand, melds, wildKind) == 0))
                 {
@@ -120,6 +120,7 @@ public class ShantenAnalysisTests
                 .Select(discard => PlainOption(hand, melds, unseen, wildKind, discard))
                 .OrderBy(option => option.Shanten).ThenByDescending(option => option.Accepted.Total).ThenBy(option => option.Discard)];
             Assert.Equal(expected, options);
+            Assert.Equal(Math.Max(ShantenAnalysis.Shanten(hand, melds, wildKind), ShantenAnalysis.Ready), options[0].Shanten); // the best discard keeps the hand's distance
         }
     }
 
@@ -222,7 +223,7 @@ public class ShantenAnalysisTests
         int[] hand = melds == 0 && i % 4 == 0 ? Hands.PairsHand(random) : Hands.BuiltHand(random, 4 - melds);
         if (wildKind >= 0)
         {
-            Hands.MakeWildcards(random, hand, wildKind, random.Next(4));
+            Hands.MakeWildcards(random, hand, wildKind, random.Next(5));
         }
 
         for (int moved = 0; moved < i % 3; moved++)
@@ -273,18 +274,5 @@ public class ShantenAnalysisTests
         }
 
         return false;
-    }
-
-    private static int RandomKindHeld(Random random, int[] counts)
-    {
-        int pick = random.Next(counts.Sum());
-        for (int kind = 0; ; kind++)
-        {
-            pick -= counts[kind];
-            if (pick < 0)
-            {
-                return kind;
-            }
-        }
     }
 }

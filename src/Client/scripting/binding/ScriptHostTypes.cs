@@ -96,12 +96,14 @@ public static class ScriptHostTypes
 
     /// <summary>
     /// Script-facing forms that stand in for host types under the host types' names: the file
-    /// operations, limited to the data folder and the package folder (<see cref="ScriptFileAccess"/>).
+    /// operations, limited to the data folder and the package folder (<see cref="ScriptFileAccess"/>);
+    /// the distance to ready on count arrays instead of spans.
     /// </summary>
     public static IReadOnlyDictionary<Type, string> StandIns { get; } = new Dictionary<Type, string>
     {
         [typeof(ScriptFileHelper)] = typeof(FileHelper).FullName!,
         [typeof(ScriptMD5Util)] = typeof(MD5Util).FullName!,
+        [typeof(ScriptShantenAnalysis)] = typeof(ShantenAnalysis).FullName!,
     };
 
     /// <summary>The scripting host: the Lua module, its feature switches, the Lua-bound components and the tile's helpers (UV changes, atlas sprites on meshes).</summary>
