@@ -1,10 +1,9 @@
--- What a replayed discard gave away, from the shanten analysis (CS.Frame.Game.Lobby.DiscardAdvice):
--- the hand's distance to ready (shanten) with the drawn tile and after the discard, and the
--- discards that would have kept the most tiles advancing the hand, with their counts among the
--- tiles the discarding seat could not see.
-local DiscardAdvice = CS.Frame.Game.Lobby.DiscardAdvice
+-- What a replayed discard gave away, from the shanten analysis (CS.Frame.Game.Lobby.ShantenAnalysis
+-- on count arrays): the hand's distance to ready (shanten) with the drawn tile and after the
+-- discard, and the discards that would have kept the most tiles advancing the hand, with their
+-- counts among the tiles the discarding seat could not see.
+local Shanten = CS.Frame.Game.Lobby.ShantenAnalysis
 local ScriptArrays = CS.Mirel.ScriptArrays
-local json = require 'rapidjson'
 local tiles = require 'util.tiles'
 local Ting = require 'table.Ting'
 
@@ -12,21 +11,38 @@ local DiscardReview = {}
 
 DiscardReview.SHOWN_ACCEPTED = 5   -- accepted kinds written out per discard; the total counts them all
 
+--- A count array of the analysis ("a,b,..." over the 34 tile indices) of a list of codes.
+local function countArray(list)
+    local counts = tiles.counts(list)
+    local parts = {}
+    for i = 0, tiles.KINDS - 1 do parts[i + 1] = tostring(counts[i]) end
+    return ScriptArrays.Ints(table.concat(parts, ','))
+end
+
+--- One discard option of the analysis as { discard (a code), shanten, total, accepted = { {code, unseen}, ... } }.
+local function optionOf(o)
+    local accepted = {}
+    for kind = 0, tiles.KINDS - 1 do
+        if o.Accepted:Contains(kind) then accepted[#accepted + 1] = { tiles.code(kind), o.Accepted:CountOf(kind) } end
+    end
+    return { discard = tiles.code(o.Discard), shanten = o.Shanten, total = o.Accepted.Total, accepted = accepted }
+end
+
 --- The review of `discard` ({ tile, state } from table.Replay.discardAt): { tile, before, after,
---- chosen, best }, each option { discard, shanten, total, accepted = { {code, unseen}, ... } }; nil
---- when the analysis cannot take the hand.
+--- chosen, best }, each option { discard, shanten, total, accepted }; nil when the analysis cannot
+--- take the hand (its reason is logged by the caller's protected call).
 function DiscardReview.of(discard)
     local s = discard.state
-    local melds = s.seats[s.mySeat].melds
-    local unseen = Ting.unseen(s.hand, s.seats)
-    local text = DiscardAdvice.Analyse(ScriptArrays.Ints(tiles.csv(s.hand)), #melds, ScriptArrays.Ints(tiles.csv(unseen)), s.wild or 0)
-    if not text then return nil end
-    local data = json.decode(text)
-    local review = { tile = discard.tile, before = data.shanten, best = {} }
-    local top = data.options[1]
-    for _, o in ipairs(data.options) do
-        if o.discard == discard.tile then review.chosen, review.after = o, o.shanten end
-        if o.shanten == top.shanten and o.total == top.total then review.best[#review.best + 1] = o end
+    local melds = #s.seats[s.mySeat].melds
+    local hand, unseen = countArray(s.hand), countArray(Ting.unseen(s.hand, s.seats))
+    local wild = s.wild ~= 0 and tiles.index(s.wild) or -1
+    local review = { tile = discard.tile, before = Shanten.Shanten(hand, melds, wild), best = {} }
+    local options = Shanten.DiscardOptions(hand, melds, unseen, wild)
+    local top = options[0]
+    for i = 0, options.Length - 1 do
+        local o = options[i]
+        if tiles.code(o.Discard) == discard.tile then review.chosen = optionOf(o); review.after = o.Shanten end
+        if o.Shanten == top.Shanten and o.Accepted.Total == top.Accepted.Total then review.best[#review.best + 1] = optionOf(o) end
     end
     return review
 end

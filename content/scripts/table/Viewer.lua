@@ -49,7 +49,9 @@ end
 function Viewer.reviewAt(i)
     if reviews[i] == nil then
         local discard = Replay.discardAt(replay, i)
-        reviews[i] = discard and DiscardReview.of(discard) or false
+        local ok, review = pcall(function() return discard and DiscardReview.of(discard) end)
+        if not ok then Log.Warning('Replay: the discard at step ' .. i .. ' cannot be reviewed: ' .. tostring(review)) end
+        reviews[i] = ok and review or false
     end
     return reviews[i] or nil
 end

@@ -76,7 +76,7 @@ public static class ScriptHostTypes
     /// <summary>Mahjong analysis (with its deferred form, an extension) and sound.</summary>
     public static IReadOnlyList<Type> Game { get; } =
     [
-        typeof(GameHuLogic), typeof(GameHuLogicFiber), typeof(TagWeaveItem), typeof(DiscardAdvice), typeof(SoundManager), typeof(SMSound),
+        typeof(GameHuLogic), typeof(GameHuLogicFiber), typeof(TagWeaveItem), typeof(SoundManager), typeof(SMSound),
     ];
 
     /// <summary>Resource loading: the resource module and its loaders.</summary>
