@@ -37,6 +37,10 @@ public static class Commands
         Define(MainCommand.Lobby, 26, CommandDirection.ClientToServer, StartRoomRequest.Descriptor),
         Define(MainCommand.Lobby, 27, CommandDirection.ServerToClient, StartRoomReply.Descriptor),
         Define(MainCommand.Lobby, 28, CommandDirection.ServerToClient, RoomUpdate.Descriptor),
+        Define(MainCommand.Lobby, 40, CommandDirection.ClientToServer, RoundListRequest.Descriptor),
+        Define(MainCommand.Lobby, 41, CommandDirection.ServerToClient, RoundListReply.Descriptor),
+        Define(MainCommand.Lobby, 42, CommandDirection.ClientToServer, RoundRecordRequest.Descriptor),
+        Define(MainCommand.Lobby, 43, CommandDirection.ServerToClient, RoundRecordReply.Descriptor),
 
         Define(MainCommand.Game, 1, CommandDirection.ClientToServer, JoinTableRequest.Descriptor),
         Define(MainCommand.Game, 2, CommandDirection.ServerToClient, JoinTableReply.Descriptor),

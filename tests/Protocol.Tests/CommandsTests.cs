@@ -8,7 +8,7 @@ namespace Protocol.Tests;
 public partial class CommandsTests
 {
     private static readonly FileDescriptor[] _schemas =
-        [SystemReflection.Descriptor, LoginReflection.Descriptor, LobbyReflection.Descriptor, GameReflection.Descriptor, RoomReflection.Descriptor];
+        [SystemReflection.Descriptor, LoginReflection.Descriptor, LobbyReflection.Descriptor, GameReflection.Descriptor, RoomReflection.Descriptor, RecordsReflection.Descriptor];
 
     [Fact]
     public void Command_numbers_are_unique_and_under_their_server_s_main_command()
@@ -21,7 +21,12 @@ public partial class CommandsTests
     [Fact]
     public void Every_top_level_message_is_the_body_of_exactly_one_command_and_finds_it()
     {
-        var shared = new HashSet<string>(StringComparer.Ordinal) { "PlayerProfile", "RuleSet", "Meld", "SeatView", "ActionOption", "SeatResult", "TableSnapshot", "RoomSeat", "RoomView" };
+        var shared = new HashSet<string>(StringComparer.Ordinal)
+        {
+            "PlayerProfile", "RuleSet", "Meld", "SeatView", "ActionOption", "SeatResult", "TableSnapshot",
+            "RecordSeat", "SeatTiles", "RecordedDeal", "RecordedEvent", "RoundRecord", "ListedSeat", "RoundListing",
+            "RoomSeat", "RoomView",
+        };
         var bodies = _schemas.SelectMany(f => f.MessageTypes).Where(m => !shared.Contains(m.Name)).ToList();
 
         Assert.Equal(bodies.Select(m => m.FullName).Order(), Commands.All.Select(c => c.Body.FullName).Order());

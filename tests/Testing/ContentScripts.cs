@@ -12,6 +12,25 @@ public static class ContentScripts
         return File.Exists(path) ? File.ReadAllBytes(path) : null;
     }
 
+    /// <summary>A loader of module <paramref name="module"/> alone, whose value is the string <paramref name="value"/> (as "proto.mahjong" is the descriptor set).</summary>
+    public static Func<string, byte[]?> StringModule(string module, byte[] value)
+    {
+        var chunk = System.Text.Encoding.ASCII.GetBytes("return " + LuaString(value));
+        return name => name == module ? chunk : null;
+    }
+
+    /// <summary>A Lua string literal of <paramref name="bytes"/>, every byte escaped.</summary>
+    public static string LuaString(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var text = new System.Text.StringBuilder("'", (bytes.Length * 4) + 2);
+        foreach (var b in bytes)
+        {
+            text.Append('\\').Append(b.ToString("D3", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return text.Append('\'').ToString();
+    }
+
     /// <summary>The repository's root folder, found above the test output.</summary>
     public static string RepositoryRoot()
     {

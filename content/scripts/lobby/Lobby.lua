@@ -1,6 +1,6 @@
 -- The lobby: profile and score, the two rule sets, quick match with a waiting indicator and
 -- cancel, a room of one's own for the selected rule set or a friend's room by its code
--- (lobby.Room), settings, the rules page, leave (back to the login window).
+-- (lobby.Room), settings, the rules page, the player's recent rounds, leave (back to the login window).
 local Log = CS.Mirel.Log
 local Windows = require 'ui.Windows'
 local Widgets = require 'ui.Widgets'
@@ -66,6 +66,7 @@ function Lobby:init(c)
         sound.click()
         Widgets.get(c, 'WidgetWebView', 'Background'):OpenWebView(RULES_PAGE)
     end)
+    Widgets.onClick(c, 'RecordsButton', function() sound.click(); require('lobby.Records').show() end)
     Widgets.onClick(c, 'LeaveButton', function() sound.click(); session().logout() end)
 end
 

@@ -149,6 +149,8 @@ onLobbyMessage = function(name, body)
     elseif name == 'MatchFound' then
         Log.Info('Session: match found: table ' .. tostring(body.table_id) .. ' seat ' .. body.seat .. ' rules ' .. body.rule_set)
         Session.joinTable(body)
+    elseif name == 'RoundListReply' or name == 'RoundRecordReply' then
+        require('lobby.Records').onMessage(name, body)
     elseif name:find('Room', 1, true) then
         require('lobby.Room').onMessage(name, body)
     elseif name == 'RejoinReply' then
@@ -166,6 +168,16 @@ end
 function Session.quickMatch(ruleSet)
     Log.Info('Session: quick match ' .. ruleSet)
     Net.send(Net.LOBBY, 'QuickMatchRequest', { rule_set = ruleSet })
+end
+
+--- Asks for the player's recent rounds (RoundListReply follows).
+function Session.listRounds()
+    Net.send(Net.LOBBY, 'RoundListRequest', {})
+end
+
+--- Asks for the record of listed round `id` (RoundRecordReply follows).
+function Session.fetchRound(id)
+    Net.send(Net.LOBBY, 'RoundRecordRequest', { round_id = id })
 end
 
 function Session.cancelMatch()

@@ -4,8 +4,9 @@
 -- view, zone, index) and a draw changes only what differs from the last one — a face, an
 -- overlay, a place — spawns the tiles that are new and despawns those that are gone. Places come
 -- from table.Layout: this seat's hand standing before the camera (clickable), the other seats'
--- hands as standing backs, discards in rows before each seat, melds before each seat, and the
--- compass lamp of the seat on turn.
+-- hands as standing backs (or lying face up when the scene opens them, as a replay does),
+-- discards in rows before each seat, melds before each seat, and the compass lamp of the seat
+-- on turn.
 local Log = CS.Mirel.Log
 local InstanceAssetLoader = CS.Mirel.InstanceAssetLoader
 local AssetFileLoader = CS.Mirel.AssetFileLoader
@@ -181,6 +182,10 @@ local function wanted(scene)
                 look.place = Layout.ownHand(i, look.apart)
                 all['0:hand:' .. i] = look
             end
+        elseif seat.open then
+            for i, code in ipairs(seat.open) do
+                all[v .. ':hand:' .. i] = { code = code, wild = code == scene.wild, place = Layout.openHand(v, i) }
+            end
         else
             for i = 1, seat.count do
                 all[v .. ':hand:' .. i] = { place = Layout.otherHand(v, i) }
@@ -213,7 +218,7 @@ local function lamp(current)
     lampShown = sprite
 end
 
---- Shows `scene`: { seats = { [v] = { hand = {look...} | count, discards, melds, lastDiscard } }, wild, turn (a view or nil),
+--- Shows `scene`: { seats = { [v] = { hand = {look...} | open = {code...} | count, discards, melds, lastDiscard } }, wild, turn (a view or nil),
 --- drew (the view of the seat whose draw this is, or nil) }.
 --- A hand look: { code, wild, marked, apart, onClick, onHover }.
 function Board.draw(scene)

@@ -59,6 +59,15 @@ function Layout.otherHand(v, i)
     return at(v, Layout.OTHER_HAND_LEFT + (i - 1) * Layout.STEP, Layout.STANDING_Y, Layout.OTHER_HAND_Z, 0)
 end
 
+-- Another seat's hand shown face up (a replay shows every hand) lies a little nearer its edge,
+-- clear of its melds.
+Layout.OPEN_HAND_Z = -10.9
+
+--- Tile i of another seat's hand lying face up where its hand stands.
+function Layout.openHand(v, i)
+    return at(v, Layout.OTHER_HAND_LEFT + (i - 1) * Layout.STEP, Layout.LYING_Y, Layout.OPEN_HAND_Z, 90)
+end
+
 --- Discard k (1-based) of view v, lying face up.
 function Layout.discard(v, k)
     local i = k - 1

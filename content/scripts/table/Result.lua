@@ -129,7 +129,10 @@ function Result.show(message, state)
     if settings.autoPlay() then
         local limit = settings.autoPlayRounds()
         timer.after(settings.screenshots() and 2.5 or 1.5, function()
-            if limit > 0 and roundsPlayed >= limit then
+            if limit > 0 and roundsPlayed >= limit and settings.autoPlayReplay() then
+                Log.Info('Autoplay: ' .. roundsPlayed .. ' round(s) played, replaying the last')
+                require('lobby.Records').autoReplay()
+            elseif limit > 0 and roundsPlayed >= limit then
                 Log.Info('Autoplay: ' .. roundsPlayed .. ' round(s) played, quitting')
                 Application.Quit()
             else

@@ -18,6 +18,12 @@ function settings.autoPlayRounds()
     return tonumber(config('AutoPlayRounds')) or 0
 end
 
+--- Whether an autoplaying client that has played its rounds opens the last one in the replay
+--- viewer (a picture, the file exported and opened again) before it quits.
+function settings.autoPlayReplay()
+    return config('AutoPlayReplay') == '1'
+end
+
 function settings.autoPlayRuleSet()
     local id = config('AutoPlayRuleSet')
     return id ~= '' and id or 'standard'

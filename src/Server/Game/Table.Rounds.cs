@@ -1,4 +1,5 @@
 using Mahjong.Protocol;
+using Server.Records;
 using Server.Storage;
 
 namespace Server.Game;
@@ -12,8 +13,10 @@ public sealed partial class Table
         {
             seat.IsReady = false;
         }
-        _round = new Round(Rules, _dealer, Tiles.ShuffledWall(_random), _analysis);
+        var wall = Tiles.ShuffledWall(_random);
+        _round = new Round(Rules, _dealer, wall, _analysis);
         _roundNumber++;
+        _recorder = new RoundRecorder(_round, _roundNumber, wall, Enumerable.Range(0, Round.SeatCount).Select(ViewOf), _time);
         _stage = TableStage.Playing;
         Tell(_round.Start());
         await AdvanceAsync().ConfigureAwait(false);
@@ -126,6 +129,7 @@ public sealed partial class Table
     {
         foreach (var happened in events)
         {
+            _recorder?.Add(happened);
             switch (happened)
             {
                 case TilesDealt dealt:
@@ -213,5 +217,6 @@ public sealed partial class Table
             seat,
             _seats[seat].IsBot ? null : _seats[seat].PlayerId,
             outcome.ScoreDeltas[seat],
-            seat == outcome.Winner))]);
+            seat == outcome.Winner))],
+        _recorder?.Finish(_lastResult!));
 }

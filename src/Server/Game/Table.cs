@@ -3,6 +3,7 @@ using Frame.Game.Lobby;
 using Google.Protobuf;
 using Mahjong.Protocol;
 using Server.Connections;
+using Server.Records;
 using Server.Wire;
 
 namespace Server.Game;
@@ -30,6 +31,7 @@ public sealed partial class Table
     private int _timerGeneration;
     private TableStage _stage = TableStage.Waiting;
     private Round? _round;
+    private RoundRecorder? _recorder;
     private RoundResult? _lastResult;
     private int _roundNumber;
     private int _dealer;

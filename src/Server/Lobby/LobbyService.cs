@@ -1,6 +1,7 @@
 using Mahjong.Protocol;
 using Server.Connections;
 using Server.Game;
+using Server.Records;
 using Server.Security;
 using Server.Storage;
 
@@ -22,6 +23,9 @@ public sealed class LobbyService(
     private const int TrackedAddresses = 100_000;
 
     private readonly FailureThrottle _rejoins = new(time, options.RejoinsPerAddress, options.RejoinWindow, TrackedAddresses);
+
+    /// <summary>The player's recorded rounds.</summary>
+    public RecordShelf Records { get; } = new(store);
 
     /// <summary>The reply, and the player when the token is theirs and valid.</summary>
     public async Task<(EnterLobbyReply Reply, PlayerRecord? Player)> EnterAsync(EnterLobbyRequest request, CancellationToken cancellationToken)

@@ -64,6 +64,12 @@ public sealed class LobbySession(IMessageSink link, LobbyService service, RoomBo
             case StartRoomRequest start:
                 rooms.Start(entered, start, link);
                 break;
+            case RoundListRequest:
+                link.Send(await service.Records.ListAsync(entered, cancellationToken).ConfigureAwait(false));
+                break;
+            case RoundRecordRequest find:
+                link.Send(await service.Records.FindAsync(entered, find, cancellationToken).ConfigureAwait(false));
+                break;
             default:
                 throw new ProtocolViolationException($"{message.Descriptor.Name} is not a lobby command");
         }

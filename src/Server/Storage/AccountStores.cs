@@ -9,8 +9,8 @@ public static class AccountStores
         ArgumentNullException.ThrowIfNull(options);
         return options.Kind switch
         {
-            AccountStoreKind.Sqlite => new SqliteAccountStore(dataDirectory, time),
-            AccountStoreKind.PostgreSql => new PostgreSqlAccountStore(options.ConnectionString, time),
+            AccountStoreKind.Sqlite => new SqliteAccountStore(dataDirectory, time, options.RecordsPerPlayer),
+            AccountStoreKind.PostgreSql => new PostgreSqlAccountStore(options.ConnectionString, time, options.RecordsPerPlayer),
             _ => throw new ArgumentOutOfRangeException(nameof(options), options.Kind, "Unknown account store."),
         };
     }

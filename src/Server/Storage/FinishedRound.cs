@@ -2,7 +2,8 @@ namespace Server.Storage;
 
 /// <summary>
 /// A round played to its end. <see cref="TableId"/> numbers tables within one server run; the
-/// stored round gets an id of its own.
+/// stored round gets an id of its own. <see cref="Record"/> is the encoded <c>RoundRecord</c> of a
+/// replay, kept for the round's human players; null keeps none.
 /// </summary>
 public sealed record FinishedRound(
     long TableId,
@@ -12,4 +13,5 @@ public sealed record FinishedRound(
     string Outcome,
     int HuType,
     int Points,
-    IReadOnlyList<SeatOutcome> Seats);
+    IReadOnlyList<SeatOutcome> Seats,
+    byte[]? Record = null);

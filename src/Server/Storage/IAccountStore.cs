@@ -16,6 +16,16 @@ public interface IAccountStore
 
     Task<PlayerRecord?> FindPlayerAsync(long playerId, CancellationToken cancellationToken);
 
-    /// <summary>Stores the round and adds its score deltas to the human players, all or nothing.</summary>
+    /// <summary>
+    /// Stores the round and adds its score deltas to the human players, all or nothing. Its record, when
+    /// it has one, is kept for each of them, who then keep their newest
+    /// <see cref="StorageOptions.RecordsPerPlayer"/> records; older ones are dropped.
+    /// </summary>
     Task RecordRoundAsync(FinishedRound round, CancellationToken cancellationToken);
+
+    /// <summary>The player's newest rounds with a kept record, at most <paramref name="limit"/>, newest first.</summary>
+    Task<IReadOnlyList<RecordedRound>> ListRecordedRoundsAsync(long playerId, int limit, CancellationToken cancellationToken);
+
+    /// <summary>The record of round <paramref name="roundId"/> as stored, when the player keeps it; null otherwise.</summary>
+    Task<byte[]?> FindRoundRecordAsync(long playerId, long roundId, CancellationToken cancellationToken);
 }

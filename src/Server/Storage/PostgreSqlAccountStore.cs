@@ -15,15 +15,18 @@ public sealed class PostgreSqlAccountStore : IAccountStore, IDisposable
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly TimeProvider _time;
+    private readonly int _recordsPerPlayer;
 
     /// <summary>Connects to the database <paramref name="connectionString"/> names and brings its schema up to date.</summary>
     /// <exception cref="ArgumentException">The connection string does not parse.</exception>
     /// <exception cref="InvalidOperationException">The database is newer than this server.</exception>
-    public PostgreSqlAccountStore(string connectionString, TimeProvider time)
+    public PostgreSqlAccountStore(string connectionString, TimeProvider time, int recordsPerPlayer = StorageOptions.DefaultRecordsPerPlayer)
     {
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         ArgumentNullException.ThrowIfNull(time);
+        ArgumentOutOfRangeException.ThrowIfLessThan(recordsPerPlayer, 1);
         _time = time;
+        _recordsPerPlayer = recordsPerPlayer;
         _dataSource = NpgsqlDataSource.Create(connectionString);
         try
         {
@@ -131,7 +134,20 @@ public sealed class PostgreSqlAccountStore : IAccountStore, IDisposable
         {
             await RecordSeatAsync(connection, transaction, roundId, seat, cancellationToken).ConfigureAwait(false);
         }
+        await RecordRows.KeepAsync(connection, transaction, roundId, round, _recordsPerPlayer, cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task<IReadOnlyList<RecordedRound>> ListRecordedRoundsAsync(long playerId, int limit, CancellationToken cancellationToken)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        return await RecordRows.ListAsync(connection, playerId, limit, cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task<byte[]?> FindRoundRecordAsync(long playerId, long roundId, CancellationToken cancellationToken)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        return await RecordRows.FindAsync(connection, playerId, roundId, cancellationToken).ConfigureAwait(false);
     }
 
     public void Dispose() => _dataSource.Dispose();

@@ -84,6 +84,27 @@ internal static class SchemaMigrations
             CREATE INDEX round_seats_player ON round_seats(player_id);
             """),
         SchemaStep.OfCode(HashGuestDevices),
+        new(
+            Sqlite: """
+            CREATE TABLE round_records (
+                round_id INTEGER PRIMARY KEY REFERENCES rounds(id),
+                winner INTEGER NOT NULL,
+                record BLOB NOT NULL);
+            CREATE TABLE player_records (
+                player_id INTEGER NOT NULL REFERENCES players(id),
+                round_id INTEGER NOT NULL REFERENCES round_records(round_id),
+                PRIMARY KEY (player_id, round_id));
+            """,
+            PostgreSql: """
+            CREATE TABLE round_records (
+                round_id BIGINT PRIMARY KEY REFERENCES rounds(id),
+                winner INTEGER NOT NULL,
+                record BYTEA NOT NULL);
+            CREATE TABLE player_records (
+                player_id BIGINT NOT NULL REFERENCES players(id),
+                round_id BIGINT NOT NULL REFERENCES round_records(round_id),
+                PRIMARY KEY (player_id, round_id));
+            """),
     ];
 
     /// <summary>The version a fully migrated database has.</summary>

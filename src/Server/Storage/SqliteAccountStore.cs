@@ -15,15 +15,18 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
 
     private readonly string _connectionString;
     private readonly TimeProvider _time;
+    private readonly int _recordsPerPlayer;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
 
     /// <summary>Opens or creates the database in <paramref name="directory"/> and brings its schema up to date.</summary>
-    public SqliteAccountStore(string directory, TimeProvider time)
+    public SqliteAccountStore(string directory, TimeProvider time, int recordsPerPlayer = StorageOptions.DefaultRecordsPerPlayer)
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
         ArgumentNullException.ThrowIfNull(time);
+        ArgumentOutOfRangeException.ThrowIfLessThan(recordsPerPlayer, 1);
         Directory.CreateDirectory(directory);
         _time = time;
+        _recordsPerPlayer = recordsPerPlayer;
         var file = Path.Combine(directory, FileName);
         CreateOwnerOnly(file);
         _connectionString = new SqliteConnectionStringBuilder
@@ -149,12 +152,25 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
             {
                 RecordSeat(connection, transaction, roundId, seat);
             }
+            await RecordRows.KeepAsync(connection, transaction, roundId, round, _recordsPerPlayer, cancellationToken).ConfigureAwait(false);
             transaction.Commit();
         }
         finally
         {
             _writeGate.Release();
         }
+    }
+
+    public async Task<IReadOnlyList<RecordedRound>> ListRecordedRoundsAsync(long playerId, int limit, CancellationToken cancellationToken)
+    {
+        using var connection = Open();
+        return await RecordRows.ListAsync(connection, playerId, limit, cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task<byte[]?> FindRoundRecordAsync(long playerId, long roundId, CancellationToken cancellationToken)
+    {
+        using var connection = Open();
+        return await RecordRows.FindAsync(connection, playerId, roundId, cancellationToken).ConfigureAwait(false);
     }
 
     public void Dispose()

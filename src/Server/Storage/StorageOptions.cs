@@ -7,4 +7,11 @@ public sealed class StorageOptions
 
     /// <summary>The Npgsql connection string of the PostgreSQL database; used only with <see cref="AccountStoreKind.PostgreSql"/>.</summary>
     public string ConnectionString { get; set; } = string.Empty;
+
+    /// <summary>How many round records each player keeps; the oldest beyond it are dropped.</summary>
+    public int RecordsPerPlayer { get; set; } = DefaultRecordsPerPlayer;
+
+    public const int DefaultRecordsPerPlayer = 50;
+
+    public const int MaxRecordsPerPlayer = 1000;
 }

@@ -12,6 +12,10 @@ public static class StorageOptionsValidator
         {
             return [$"Storage.Kind {options.Kind} is neither {AccountStoreKind.Sqlite} nor {AccountStoreKind.PostgreSql}."];
         }
+        if (options.RecordsPerPlayer is < 1 or > StorageOptions.MaxRecordsPerPlayer)
+        {
+            return [$"Storage.RecordsPerPlayer {options.RecordsPerPlayer} is not between 1 and {StorageOptions.MaxRecordsPerPlayer}."];
+        }
         if (options.Kind != AccountStoreKind.PostgreSql)
         {
             return [];

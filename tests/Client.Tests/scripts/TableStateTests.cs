@@ -10,18 +10,9 @@ public sealed class TableStateTests : IDisposable
 
     public TableStateTests()
     {
+        _scripts.Run(ScriptTiles.Helpers);
         _scripts.Run("""
             State = require 'table.State'
-            local SUITS = { m = 0x00, s = 0x10, p = 0x20, z = 0x30 }
-            -- "123m 7z" as tile codes, in the server tests' notation.
-            function T(text)
-                local out = {}
-                for digits, suit in text:gmatch('(%d+)(%a)') do
-                    for d in digits:gmatch('%d') do out[#out + 1] = SUITS[suit] | tonumber(d) end
-                end
-                return out
-            end
-            function t(text) return T(text)[1] end
             local function names(list) local o = {} for i, c in ipairs(list) do o[i] = string.format('%02x', c) end return table.concat(o, ' ') end
             function summary(s)
                 local seats = {}

@@ -27,6 +27,8 @@ public class ServerOptionsTests
         { "Storage.ConnectionString", o => o.Storage.Kind = AccountStoreKind.PostgreSql },
         { "Storage.ConnectionString", o => (o.Storage.Kind, o.Storage.ConnectionString) = (AccountStoreKind.PostgreSql, "Port=5432") },
         { "Storage.Kind", o => o.Storage.Kind = (AccountStoreKind)7 },
+        { "Storage.RecordsPerPlayer", o => o.Storage.RecordsPerPlayer = 0 },
+        { "Storage.RecordsPerPlayer", o => o.Storage.RecordsPerPlayer = StorageOptions.MaxRecordsPerPlayer + 1 },
         { "ReceiveBufferLimit", o => o.Connection.ReceiveBufferLimit = 20_000 },
         { "MaxConnectionsPerAddress", o => o.Connection.MaxConnectionsPerAddress = 0 },
         { "LoginTimeout", o => o.Connection.LoginTimeout = TimeSpan.Zero },

@@ -4,7 +4,7 @@ using Server.Storage;
 namespace Server.Tests.Storage;
 
 /// <summary>What every account store must do, run against each one by a subclass that opens it.</summary>
-public abstract class AccountStoreTests : IDisposable
+public abstract partial class AccountStoreTests : IDisposable
 {
     private static readonly PasswordHash _hash = new([1, 2, 3], [4, 5, 6], 1000);
 
@@ -59,8 +59,10 @@ public abstract class AccountStoreTests : IDisposable
     [Fact]
     public async Task Guests_asked_for_one_device_at_the_same_time_are_one_player()
     {
+        // One store, opened before the threads start: the lazy property is not meant for racing.
+        var store = Store;
         var guests = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ =>
-            Task.Run(() => Store.GetOrCreateGuestAsync("contended", CancellationToken.None))));
+            Task.Run(() => store.GetOrCreateGuestAsync("contended", CancellationToken.None))));
 
         Assert.Single(guests.Distinct());
     }

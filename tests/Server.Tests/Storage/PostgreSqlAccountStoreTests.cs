@@ -10,7 +10,7 @@ public sealed class PostgreSqlAccountStoreTests(PostgreSqlServer server) : Accou
     private readonly string _connectionString = server.CreateDatabase();
 
     protected override IAccountStore OpenStore() => AccountStores.Open(
-        new StorageOptions { Kind = AccountStoreKind.PostgreSql, ConnectionString = _connectionString },
+        new StorageOptions { Kind = AccountStoreKind.PostgreSql, ConnectionString = _connectionString, RecordsPerPlayer = RecordsKept },
         dataDirectory: "unused",
         TimeProvider.System);
 

@@ -22,7 +22,7 @@ public sealed class SqliteAccountStoreTests : AccountStoreTests
 
     private string DatabaseFile => Path.Combine(_folder.Path, SqliteAccountStore.FileName);
 
-    protected override IAccountStore OpenStore() => AccountStores.Open(new StorageOptions(), _folder.Path, TimeProvider.System);
+    protected override IAccountStore OpenStore() => AccountStores.Open(new StorageOptions { RecordsPerPlayer = RecordsKept }, _folder.Path, TimeProvider.System);
 
     protected override DbConnection OpenConnection()
     {

@@ -88,10 +88,10 @@ public static class ScriptHostTypes
         typeof(WidgetAtlasLoad), typeof(AssetBundleEncryptHelper), typeof(MirelAndroidPlugin),
     ];
 
-    /// <summary>Utilities: digests, scene-object helpers and the frame-rate watcher.</summary>
+    /// <summary>Utilities: digests, scene-object helpers, the frame-rate watcher and the replay files.</summary>
     public static IReadOnlyList<Type> Utilities { get; } =
     [
-        typeof(MMD5Adapter), typeof(SceneObjectExtensions), typeof(FpsWatcher),
+        typeof(MMD5Adapter), typeof(SceneObjectExtensions), typeof(FpsWatcher), typeof(ReplayFiles),
     ];
 
     /// <summary>
