@@ -4,11 +4,11 @@ using Mahjong.Protocol;
 
 namespace Integration.Tests.Server;
 
-/// <summary>Rooms with friends over real servers: meeting by code, the match, the bad codes and the bounds.</summary>
+/// <summary>Rooms with friends over real servers: meeting by code, the match and its records, the bad codes and the bounds.</summary>
 public sealed class RoomTests(RoomsFixture server) : IClassFixture<RoomsFixture>
 {
     [Fact]
-    public async Task Two_friends_meet_by_code_fill_with_bots_and_play_two_rounds_with_running_scores()
+    public async Task Two_friends_meet_by_code_fill_with_bots_and_play_two_rounds_with_running_scores_and_both_are_recorded()
     {
         await using var players = new TestPlayers(server);
         var host = await players.InLobbyAsync("room-host");
@@ -44,6 +44,15 @@ public sealed class RoomTests(RoomsFixture server) : IClassFixture<RoomsFixture>
             first[0]!.Seats.Select(s => s.TotalScore + second[0]!.Seats[s.Seat].ScoreDelta),
             second[0]!.Seats.Select(s => s.TotalScore));
         Assert.Equal(first[0]!.Seats.Select(s => s.PlayerId), second[0]!.Seats.Select(s => s.PlayerId));
+
+        foreach (var player in new[] { host, friend })
+        {
+            await player.Lobby!.SendAsync(new RoundListRequest(), Timeouts.Token());
+            var records = await player.Lobby.ReceiveAsync<RoundListReply>(Timeouts.Token());
+            Assert.Equal(
+                [(2, second[0]!.Winner, "wildcard"), (1, first[0]!.Winner, "wildcard")],
+                records.Rounds.Select(r => (r.RoundNumber, r.Winner, r.RuleSet)));
+        }
     }
 
     public static TheoryData<string, RoomProblem> BadCodes() => new()
