@@ -42,10 +42,18 @@ public sealed class VoiceMessageServiceTests : IDisposable
     [InlineData("""{"token":"AB"}""", true)]
     public void The_session_token_goes_only_to_the_games_own_file_server(string identity, bool accepted)
     {
+        // The host's values hold for the whole process: the address is taken back for the other tests.
         Mirel.AppEngine.SetHostConfig(BrackelCode.UpdateSettings.Section, nameof(BrackelCode.UpdateSettings.UpdateUrl), "http://127.0.0.1:8080/res/");
-        Init();
-        var reply = Answer(cb => _api.TellamSdk_Binding(identity, "game", [], cb));
-        Assert.Equal(accepted, JsonHelp.getIntValue(reply, "result") == 0);
+        try
+        {
+            Init();
+            var reply = Answer(cb => _api.TellamSdk_Binding(identity, "game", [], cb));
+            Assert.Equal(accepted, JsonHelp.getIntValue(reply, "result") == 0);
+        }
+        finally
+        {
+            Mirel.AppEngine.SetHostConfig(BrackelCode.UpdateSettings.Section, nameof(BrackelCode.UpdateSettings.UpdateUrl), string.Empty);
+        }
     }
 
     [Fact]

@@ -40,6 +40,8 @@ public sealed class VoiceMessageRoundTripTests : IAsyncLifetime
         {
             await _server.DisposeAsync();
         }
+        // The host's values hold for the whole process: the file server's address goes with the server.
+        Mirel.AppEngine.SetHostConfig(BrackelCode.UpdateSettings.Section, nameof(BrackelCode.UpdateSettings.UpdateUrl), string.Empty);
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         _temp.Delete(recursive: true);
     }

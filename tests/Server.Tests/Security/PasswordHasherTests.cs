@@ -47,18 +47,22 @@ public sealed class PasswordHasherTests : IDisposable
     [Fact]
     public async Task Past_its_lane_a_new_hash_is_refused_at_once_and_a_login_is_checked_beside_the_hashing()
     {
-        using var slow = new PasswordHasher(iterations: 1_500_000, registrationSlots: 1, registrationQueue: 1);
+        // Two hashes wait behind the one in the lane, so the last of them ends three hashing times
+        // in: a login checked beside the lane ends after one, with room for a loaded machine.
+        using var slow = new PasswordHasher(iterations: 1_500_000, registrationSlots: 1, registrationQueue: 2);
         var hashing = slow.TryHashAsync("first", CancellationToken.None);
         var waiting = slow.TryHashAsync("second", CancellationToken.None);
+        var last = slow.TryHashAsync("third", CancellationToken.None);
 
-        var refused = slow.TryHashAsync("third", CancellationToken.None);
+        var refused = slow.TryHashAsync("fourth", CancellationToken.None);
         var login = slow.VerifyAsync("first", slow.Decoy, CancellationToken.None);
 
         Assert.True(refused.IsCompletedSuccessfully);
         Assert.Null(await refused);
-        Assert.Same(login, await Task.WhenAny(login, waiting));
+        Assert.Same(login, await Task.WhenAny(login, last));
         Assert.NotNull(await hashing);
         Assert.NotNull(await waiting);
+        Assert.NotNull(await last);
         Assert.NotNull(await slow.TryHashAsync("after the flood", CancellationToken.None));
     }
 }
