@@ -176,6 +176,7 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton(provider => new TokenBook<long>(
             provider.GetRequiredService<TimeProvider>(), options.Login.SessionTokenLifetime, options.Login.MaxSessionTokens));
+        services.AddSingleton<ISessionTokens, LocalSessionTokens>();
         services.AddSingleton(provider => new TokenBook<SeatTicket>(
             provider.GetRequiredService<TimeProvider>(), options.Game.TicketLifetime, options.Game.MaxTickets));
         services.AddSingleton<LoginService>();
