@@ -1,3 +1,4 @@
+using Server.Cluster;
 using Server.Connections;
 using Server.Game;
 using Server.Login;
@@ -49,6 +50,9 @@ public sealed class ServerOptions
     public GameOptions Game { get; set; } = new();
 
     public VoiceOptions Voice { get; set; } = new();
+
+    /// <summary>Set to run this host as a node of a cluster; unset, it is the single server.</summary>
+    public ClusterNodeOptions Cluster { get; set; } = new();
 
     public string ResolvedPublicHost => string.IsNullOrEmpty(PublicHost) ? ListenAddress : PublicHost;
 

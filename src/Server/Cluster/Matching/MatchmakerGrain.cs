@@ -1,0 +1,132 @@
+using Google.Protobuf;
+using Mahjong.Protocol;
+using Server.Cluster.Links;
+using Server.Cluster.Players;
+using Server.Cluster.Tables;
+using Server.Game;
+using Server.Lobby;
+
+namespace Server.Cluster.Matching;
+
+/// <inheritdoc cref="IMatchmakerGrain"/>
+/// <remarks>
+/// The queue lives in this activation only: a node that dies takes its queues with it, and their
+/// players ask again. Whether a player holds a seat is asked of their pass before they are queued.
+/// </remarks>
+public sealed partial class MatchmakerGrain(GameOptions options, TimeProvider time, ILogger<MatchmakerGrain> logger)
+    : Grain, IMatchmakerGrain
+{
+    /// <summary>Table ids stay below 2^53, which every client reads exactly.</summary>
+    private const long TableIdLimit = 1L << 53;
+
+    private readonly List<(Waiter Waiter, long Since)> _queue = [];
+    private IGrainTimer? _fillTimer;
+
+    private TableRules Rules => TableRules.Find(this.GetPrimaryKeyString())
+        ?? throw new InvalidOperationException("No such rule set: " + this.GetPrimaryKeyString());
+
+    public async Task<QueueResult> EnqueueAsync(Waiter waiter)
+    {
+        ArgumentNullException.ThrowIfNull(waiter);
+        if (_queue.Any(w => w.Waiter.PlayerId == waiter.PlayerId))
+        {
+            return QueueResult.AlreadyQueued;
+        }
+        if (await GrainFactory.GetGrain<IPlayerPassGrain>(waiter.PlayerId).SeatAsync().ConfigureAwait(true) is not null)
+        {
+            return QueueResult.HoldsSeat;
+        }
+        _queue.Add((waiter, time.GetTimestamp()));
+        await MatchAsync(queued: waiter).ConfigureAwait(true);
+        return QueueResult.Queued;
+    }
+
+    public Task<bool> CancelAsync(long playerId, string linkKey) =>
+        Task.FromResult(_queue.RemoveAll(w => w.Waiter.PlayerId == playerId && w.Waiter.LinkKey == linkKey) > 0);
+
+    /// <summary>Opens the tables the queue makes; <paramref name="queued"/>, just queued, is told so first.</summary>
+    private async Task MatchAsync(Waiter? queued)
+    {
+        var groups = new List<List<Waiter>>();
+        while (_queue.Count >= Round.SeatCount)
+        {
+            groups.Add(Take(Round.SeatCount));
+        }
+        var now = time.GetTimestamp();
+        while (_queue.Count > 0 && time.GetElapsedTime(_queue[0].Since, now) >= options.BotFillDelay)
+        {
+            groups.Add(Take(Math.Min(_queue.Count, Round.SeatCount - 1)));
+        }
+        var told = new HashSet<long>();
+        foreach (var group in groups)
+        {
+            await OpenAsync(group, queued, told).ConfigureAwait(true);
+        }
+        if (queued is not null && !told.Contains(queued.PlayerId))
+        {
+            queued.Node.DeliverAsync([Delivery.Of(queued.LinkKey, Queued())]).Ignore();
+        }
+        ArmFillTimer(now);
+    }
+
+    private List<Waiter> Take(int count)
+    {
+        var group = _queue.GetRange(0, count).Select(w => w.Waiter).ToList();
+        _queue.RemoveRange(0, count);
+        return group;
+    }
+
+    private async Task OpenAsync(List<Waiter> group, Waiter? queued, HashSet<long> told)
+    {
+        var tableId = Random.Shared.NextInt64(1, TableIdLimit);
+        var seats = group.Select(w => new SeatPlayer(w.PlayerId, w.Nickname, w.Score)).ToList();
+        while (seats.Count < Round.SeatCount)
+        {
+            var bot = SeatAssignment.Bot(seats.Count);
+            seats.Add(new SeatPlayer(bot.PlayerId, bot.Nickname, bot.Score));
+        }
+        await GrainFactory.GetGrain<ITableGrain>(tableId).OpenAsync(Rules.Id, seats).ConfigureAwait(true);
+        LogMatched(tableId, group.Count);
+        for (var seat = 0; seat < group.Count; seat++)
+        {
+            var waiter = group[seat];
+            var ticket = await GrainFactory.GetGrain<IPlayerPassGrain>(waiter.PlayerId).TakeSeatAsync(new SeatAt(tableId, seat, Rules.Id)).ConfigureAwait(true);
+            var match = new MatchFound
+            {
+                TableId = tableId,
+                Seat = seat,
+                RuleSet = Rules.Id,
+                Ticket = ByteString.CopyFrom(ticket),
+                GameHost = waiter.GameHost,
+                GamePort = (uint)waiter.GamePort,
+            };
+            var deliveries = new List<Delivery>(2);
+            if (ReferenceEquals(waiter, queued))
+            {
+                deliveries.Add(Delivery.Of(waiter.LinkKey, Queued()));
+                told.Add(waiter.PlayerId);
+            }
+            deliveries.Add(Delivery.Of(waiter.LinkKey, match));
+            waiter.Node.DeliverAsync(deliveries).Ignore();
+        }
+    }
+
+    private static QuickMatchReply Queued() => new() { Result = (int)ResultCode.ResultOk };
+
+    private void ArmFillTimer(long now)
+    {
+        _fillTimer?.Dispose();
+        _fillTimer = null;
+        if (_queue.Count == 0)
+        {
+            return;
+        }
+        var due = options.BotFillDelay - time.GetElapsedTime(_queue[0].Since, now);
+        _fillTimer = this.RegisterGrainTimer(
+            _ => MatchAsync(queued: null),
+            new GrainTimerCreationOptions(due < TimeSpan.Zero ? TimeSpan.Zero : due, Timeout.InfiniteTimeSpan));
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Table {TableId} matched with {Humans} players")]
+    private partial void LogMatched(long tableId, int humans);
+}
