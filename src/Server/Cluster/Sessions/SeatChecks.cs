@@ -22,9 +22,16 @@ public sealed partial class SeatChecks(NodeLinks links, ClusterNodeOptions optio
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         using var timer = new PeriodicTimer(options.SeatCheckInterval, time);
-        while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false))
+        try
         {
-            await Task.WhenAll(_held.Select(held => CheckAsync(held.Key, held.Value))).ConfigureAwait(false);
+            while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false))
+            {
+                await Task.WhenAll(_held.Select(held => CheckAsync(held.Key, held.Value))).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+        {
+            // The node is stopping.
         }
     }
 
