@@ -64,7 +64,7 @@ public sealed partial class MatchmakerGrain(GameOptions options, TimeProvider ti
         }
         if (queued is not null && !told.Contains(queued.PlayerId))
         {
-            queued.Node.DeliverAsync([Delivery.Of(queued.LinkKey, Queued())]).Ignore();
+            await TellAsync(queued, [Delivery.Of(queued.LinkKey, Queued())]).ConfigureAwait(true);
         }
         ArmFillTimer(now);
     }
@@ -107,7 +107,22 @@ public sealed partial class MatchmakerGrain(GameOptions options, TimeProvider ti
                 told.Add(waiter.PlayerId);
             }
             deliveries.Add(Delivery.Of(waiter.LinkKey, match));
-            waiter.Node.DeliverAsync(deliveries).Ignore();
+            await TellAsync(waiter, deliveries).ConfigureAwait(true);
+        }
+    }
+
+    /// <summary>A waiter whose node cannot be reached holds their seat all the same, and finds it by rejoining.</summary>
+    private async Task TellAsync(Waiter waiter, IReadOnlyList<Delivery> deliveries)
+    {
+        try
+        {
+            await waiter.Node.DeliverAsync(deliveries).ConfigureAwait(true);
+        }
+#pragma warning disable CA1031 // Whatever the failure, the others of the group are told.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            LogUntold(e, waiter.PlayerId);
         }
     }
 
@@ -126,6 +141,9 @@ public sealed partial class MatchmakerGrain(GameOptions options, TimeProvider ti
             _ => MatchAsync(queued: null),
             new GrainTimerCreationOptions(due < TimeSpan.Zero ? TimeSpan.Zero : due, Timeout.InfiniteTimeSpan));
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Player {PlayerId} could not be told of their table: their node is not reached")]
+    private partial void LogUntold(Exception exception, long playerId);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Table {TableId} matched with {Humans} players")]
     private partial void LogMatched(long tableId, int humans);

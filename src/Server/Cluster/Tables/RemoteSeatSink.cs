@@ -16,6 +16,8 @@ internal sealed class RemoteSeatSink(string linkKey, ILinkObserver node, Outbox 
 
     public string ConnectionId => linkKey;
 
+    public ILinkObserver Node => node;
+
     public bool IsOpen => !_closed;
 
     public bool Send(IMessage message)
@@ -24,7 +26,7 @@ internal sealed class RemoteSeatSink(string linkKey, ILinkObserver node, Outbox 
         {
             return false;
         }
-        outbox.Add(node, Delivery.Of(linkKey, message));
+        outbox.Add(this, Delivery.Of(linkKey, message));
         return true;
     }
 
@@ -41,7 +43,7 @@ internal sealed class RemoteSeatSink(string linkKey, ILinkObserver node, Outbox 
             return;
         }
         _closed = true;
-        outbox.Add(node, Delivery.Close(linkKey, reason));
+        outbox.Add(this, Delivery.Close(linkKey, reason));
     }
 
     /// <summary>The connection has gone on its node: nothing more is sent to it.</summary>

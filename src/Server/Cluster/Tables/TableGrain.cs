@@ -23,8 +23,8 @@ public sealed partial class TableGrain(
     ILoggerFactory loggers) : Grain, ITableGrain
 {
     private readonly ILogger _logger = loggers.CreateLogger<TableGrain>();
-    private readonly Outbox _outbox = new();
     private readonly Dictionary<string, RemoteSeatSink> _links = new(StringComparer.Ordinal);
+    private Outbox? _outbox;
     private TableJournal? _journal;
     private Table? _table;
     private bool _opened;
@@ -36,7 +36,8 @@ public sealed partial class TableGrain(
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         var storage = ServiceProvider.GetRequiredKeyedService<IGrainStorage>(ClusterNode.StorageName);
-        _journal = new TableJournal(storage, this.GetGrainId(), _outbox, GrainFactory, store, loggers.CreateLogger<Table>());
+        _outbox = new Outbox(_logger);
+        _journal = new TableJournal(storage, this.GetGrainId(), _outbox, GrainFactory, store, _logger);
         if (await _journal.ReadAsync().ConfigureAwait(true) is not { } state)
         {
             return;
@@ -114,7 +115,7 @@ public sealed partial class TableGrain(
         {
             return null;
         }
-        var sink = new RemoteSeatSink(linkKey, node, _outbox);
+        var sink = new RemoteSeatSink(linkKey, node, _outbox!);
         _links[linkKey] = sink;
         _table!.Post(new JoinSeat(seat, playerId, sink));
         return sink;

@@ -58,7 +58,7 @@ internal sealed partial class TableJournal(
         if (table.IsClosed)
         {
             await storage.ClearStateAsync(StateName, grain, _stored).ConfigureAwait(false);
-            outbox.Send();
+            await outbox.SendAsync().ConfigureAwait(false);
             return;
         }
         if (outbox.IsEmpty)
@@ -75,7 +75,7 @@ internal sealed partial class TableJournal(
         {
             LogStoreFailed(e, table.Id);
         }
-        outbox.Send();
+        await outbox.SendAsync().ConfigureAwait(false);
     }
 
     public void SeatReleased(long tableId, long playerId)

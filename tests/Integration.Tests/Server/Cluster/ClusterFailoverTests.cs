@@ -34,6 +34,10 @@ public sealed class ClusterFailoverTests(ClusterFixture cluster) : IClassFixture
         var victim = cluster.Nodes.First(n => tableNodes.ContainsValue(n));
         var midRound = players.Count(p => p.Result is null && tableNodes[p.Match!.TableId] == victim);
         victim.Kill();
+        // Still frozen, so that nothing moves at a table before each of its players is back:
+        // the snapshot each is given then is the table as it was when the node died.
+        var moved = players.Where(p => tableNodes[p.Match!.TableId] == victim || cluster.Nodes[p.Home] == victim).ToList();
+        await WaitUntilAsync(() => moved.All(p => p.Comparisons > 0), token);
         foreach (var player in players)
         {
             player.Frozen = false;
@@ -42,7 +46,6 @@ public sealed class ClusterFailoverTests(ClusterFixture cluster) : IClassFixture
 
         Assert.Empty(players.SelectMany(p => p.Differences));
         Assert.True(midRound > 0, "no round was being played at the killed node's tables");
-        Assert.All(players.Where(p => tableNodes[p.Match!.TableId] == victim || cluster.Nodes[p.Home] == victim), p => Assert.True(p.Comparisons > 0));
         foreach (var table in players.GroupBy(p => p.Match!.TableId))
         {
             var results = table.Select(p => p.Result!).ToList();
