@@ -41,7 +41,7 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
 
     private async Task<LoginReply> LoginAsync(CancellationToken cancellationToken)
     {
-        await using var connection = await PacketClient.ConnectAsync(settings.Host, settings.LoginPort, cipher, cancellationToken).ConfigureAwait(false);
+        await using var connection = await PacketClient.ConnectAsync(settings.Host, settings.LoginPorts[index % settings.LoginPorts.Count], cipher, cancellationToken).ConfigureAwait(false);
         await connection.SendAsync(new LoginRequest { DeviceId = $"load-{runId}-{index}", ClientVersion = "load" }, cancellationToken).ConfigureAwait(false);
         var reply = await connection.ReceiveAsync<LoginReply>(cancellationToken).ConfigureAwait(false);
         Count(2);
