@@ -4,6 +4,7 @@ using Server.Cluster.Links;
 using Server.Cluster.Players;
 using Server.Cluster.Tables;
 using Server.Game;
+using Orleans.Concurrency;
 using Server.Lobby;
 
 namespace Server.Cluster.Matching;
@@ -12,7 +13,10 @@ namespace Server.Cluster.Matching;
 /// <remarks>
 /// The queue lives in this activation only: a node that dies takes its queues with it, and their
 /// players ask again. Whether a player holds a seat is asked of their pass before they are queued.
+/// Calls interleave while tables are being opened (the queue is changed only between awaits), so
+/// that one busy rule set opens its tables side by side.
 /// </remarks>
+[Reentrant]
 public sealed partial class MatchmakerGrain(GameOptions options, TimeProvider time, ILogger<MatchmakerGrain> logger)
     : Grain, IMatchmakerGrain
 {
@@ -36,16 +40,23 @@ public sealed partial class MatchmakerGrain(GameOptions options, TimeProvider ti
         {
             return QueueResult.HoldsSeat;
         }
+        // Told before it can be seated, so that the answer comes before the ticket.
+        await TellAsync(waiter, [Delivery.Of(waiter.LinkKey, new QuickMatchReply { Result = (int)ResultCode.ResultOk })]).ConfigureAwait(true);
+        if (_queue.Any(w => w.Waiter.PlayerId == waiter.PlayerId))
+        {
+            // Queued by another call meanwhile.
+            return QueueResult.AlreadyQueued;
+        }
         _queue.Add((waiter, time.GetTimestamp()));
-        await MatchAsync(queued: waiter).ConfigureAwait(true);
+        await MatchAsync().ConfigureAwait(true);
         return QueueResult.Queued;
     }
 
     public Task<bool> CancelAsync(long playerId, string linkKey) =>
         Task.FromResult(_queue.RemoveAll(w => w.Waiter.PlayerId == playerId && w.Waiter.LinkKey == linkKey) > 0);
 
-    /// <summary>Opens the tables the queue makes; <paramref name="queued"/>, just queued, is told so first.</summary>
-    private async Task MatchAsync(Waiter? queued)
+    /// <summary>Opens the tables the queue makes, side by side.</summary>
+    private async Task MatchAsync()
     {
         var groups = new List<List<Waiter>>();
         while (_queue.Count >= Round.SeatCount)
@@ -57,16 +68,8 @@ public sealed partial class MatchmakerGrain(GameOptions options, TimeProvider ti
         {
             groups.Add(Take(Math.Min(_queue.Count, Round.SeatCount - 1)));
         }
-        var told = new HashSet<long>();
-        foreach (var group in groups)
-        {
-            await OpenAsync(group, queued, told).ConfigureAwait(true);
-        }
-        if (queued is not null && !told.Contains(queued.PlayerId))
-        {
-            await TellAsync(queued, [Delivery.Of(queued.LinkKey, Queued())]).ConfigureAwait(true);
-        }
         ArmFillTimer(now);
+        await Task.WhenAll(groups.Select(OpenAsync)).ConfigureAwait(true);
     }
 
     private List<Waiter> Take(int count)
@@ -76,7 +79,7 @@ public sealed partial class MatchmakerGrain(GameOptions options, TimeProvider ti
         return group;
     }
 
-    private async Task OpenAsync(List<Waiter> group, Waiter? queued, HashSet<long> told)
+    private async Task OpenAsync(List<Waiter> group)
     {
         var tableId = Random.Shared.NextInt64(1, TableIdLimit);
         var seats = group.Select(w => new SeatPlayer(w.PlayerId, w.Nickname, w.Score)).ToList();
@@ -87,28 +90,23 @@ public sealed partial class MatchmakerGrain(GameOptions options, TimeProvider ti
         }
         await GrainFactory.GetGrain<ITableGrain>(tableId).OpenAsync(Rules.Id, seats).ConfigureAwait(true);
         LogMatched(tableId, group.Count);
-        for (var seat = 0; seat < group.Count; seat++)
+        await Task.WhenAll(group.Select((waiter, seat) => SeatAsync(waiter, tableId, seat))).ConfigureAwait(true);
+    }
+
+    /// <summary>Gives the waiter the seat and sends them its ticket.</summary>
+    private async Task SeatAsync(Waiter waiter, long tableId, int seat)
+    {
+        var ticket = await GrainFactory.GetGrain<IPlayerPassGrain>(waiter.PlayerId).TakeSeatAsync(new SeatAt(tableId, seat, Rules.Id)).ConfigureAwait(true);
+        var match = new MatchFound
         {
-            var waiter = group[seat];
-            var ticket = await GrainFactory.GetGrain<IPlayerPassGrain>(waiter.PlayerId).TakeSeatAsync(new SeatAt(tableId, seat, Rules.Id)).ConfigureAwait(true);
-            var match = new MatchFound
-            {
-                TableId = tableId,
-                Seat = seat,
-                RuleSet = Rules.Id,
-                Ticket = ByteString.CopyFrom(ticket),
-                GameHost = waiter.GameHost,
-                GamePort = (uint)waiter.GamePort,
-            };
-            var deliveries = new List<Delivery>(2);
-            if (ReferenceEquals(waiter, queued))
-            {
-                deliveries.Add(Delivery.Of(waiter.LinkKey, Queued()));
-                told.Add(waiter.PlayerId);
-            }
-            deliveries.Add(Delivery.Of(waiter.LinkKey, match));
-            await TellAsync(waiter, deliveries).ConfigureAwait(true);
-        }
+            TableId = tableId,
+            Seat = seat,
+            RuleSet = Rules.Id,
+            Ticket = ByteString.CopyFrom(ticket),
+            GameHost = waiter.GameHost,
+            GamePort = (uint)waiter.GamePort,
+        };
+        await TellAsync(waiter, [Delivery.Of(waiter.LinkKey, match)]).ConfigureAwait(true);
     }
 
     /// <summary>A waiter whose node cannot be reached holds their seat all the same, and finds it by rejoining.</summary>
@@ -126,8 +124,6 @@ public sealed partial class MatchmakerGrain(GameOptions options, TimeProvider ti
         }
     }
 
-    private static QuickMatchReply Queued() => new() { Result = (int)ResultCode.ResultOk };
-
     private void ArmFillTimer(long now)
     {
         _fillTimer?.Dispose();
@@ -138,7 +134,7 @@ public sealed partial class MatchmakerGrain(GameOptions options, TimeProvider ti
         }
         var due = options.BotFillDelay - time.GetElapsedTime(_queue[0].Since, now);
         _fillTimer = this.RegisterGrainTimer(
-            _ => MatchAsync(queued: null),
+            _ => MatchAsync(),
             new GrainTimerCreationOptions(due < TimeSpan.Zero ? TimeSpan.Zero : due, Timeout.InfiniteTimeSpan));
     }
 
