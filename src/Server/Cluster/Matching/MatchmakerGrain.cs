@@ -1,10 +1,10 @@
 using Google.Protobuf;
 using Mahjong.Protocol;
+using Orleans.Concurrency;
 using Server.Cluster.Links;
 using Server.Cluster.Players;
 using Server.Cluster.Tables;
 using Server.Game;
-using Orleans.Concurrency;
 using Server.Lobby;
 
 namespace Server.Cluster.Matching;
