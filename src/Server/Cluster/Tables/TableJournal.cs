@@ -27,7 +27,7 @@ internal sealed partial class TableJournal(
     private volatile bool _closed;
     private volatile bool _detached;
 
-    /// <summary>The table has closed: its state is gone from the store.</summary>
+    /// <summary>The table has closed, its last messages are sent and its state is gone from the store.</summary>
     public bool IsClosed => _closed;
 
     /// <summary>The stored state, if the table has one.</summary>
@@ -59,6 +59,9 @@ internal sealed partial class TableJournal(
         {
             await storage.ClearStateAsync(StateName, grain, _stored).ConfigureAwait(false);
             await outbox.SendAsync().ConfigureAwait(false);
+            // Only now: a node told of the close by a seat check closes its connections, which
+            // must have had the table's last words first.
+            _closed = true;
             return;
         }
         if (outbox.IsEmpty)
@@ -86,12 +89,9 @@ internal sealed partial class TableJournal(
         }
     }
 
+    /// <summary>Nothing to do yet: the journal hears of the close once the table has handled the message.</summary>
     public void TableClosed(long tableId)
     {
-        if (!_detached)
-        {
-            _closed = true;
-        }
     }
 
     public Task RecordRoundAsync(FinishedRound round, CancellationToken cancellationToken) =>
