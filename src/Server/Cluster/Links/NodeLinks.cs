@@ -11,10 +11,20 @@ namespace Server.Cluster.Links;
 public sealed partial class NodeLinks(IGrainFactory grains, ILogger<NodeLinks> logger) : ILinkObserver
 {
     private readonly ConcurrentDictionary<string, IMessageSink> _links = new(StringComparer.Ordinal);
+    private readonly Lock _creating = new();
     private ILinkObserver? _reference;
 
-    /// <summary>This node as grains address it.</summary>
-    public ILinkObserver Reference => _reference ??= grains.CreateObjectReference<ILinkObserver>(this);
+    /// <summary>This node as grains address it: one reference for the node's life.</summary>
+    public ILinkObserver Reference
+    {
+        get
+        {
+            lock (_creating)
+            {
+                return _reference ??= grains.CreateObjectReference<ILinkObserver>(this);
+            }
+        }
+    }
 
     public string Add(IMessageSink link)
     {
