@@ -55,6 +55,7 @@ Console.WriteLine($"tables               {counters.Seated / 4} (4 players each)"
 Console.WriteLine($"rounds               {counters.Rounds / 4} table rounds ({counters.Rounds} player-rounds)");
 Console.WriteLine($"messages             {counters.Messages} = {counters.Messages / elapsed.TotalSeconds:0} /s (sent and received by the clients)");
 Console.WriteLine($"action round trip    {actions.Count} samples: p50 {Ms(actions.Percentile(50))}, p99 {Ms(actions.Percentile(99))}, max {Ms(actions.Percentile(100))}");
+Console.WriteLine($"rejoins              {counters.Rejoins} (through another node, after theirs died)");
 Console.WriteLine($"errors               {counters.Errors}");
 foreach (var sample in counters.ErrorSamples)
 {

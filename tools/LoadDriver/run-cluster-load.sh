@@ -2,14 +2,17 @@
 # Drives a cluster of three nodes on this machine: starts a private PostgreSQL and Redis, three
 # nodes (Release) on loopback ports, spreads N clients over the nodes' login ports, prints the
 # figures with each node's memory and processor time, and stops everything by process id.
-# With KILL_AFTER > 0 the second node is killed (SIGKILL) that many seconds into the run.
-# Usage: tools/LoadDriver/run-cluster-load.sh [CLIENTS=2000] [ROUNDS=1] [THINK_MS=0] [KILL_AFTER=0]
+# With KILL_AFTER > 0 the second node is killed (SIGKILL) that many seconds into the run. With
+# NODES=1 it runs the single server instead (no cluster, accounts in SQLite) on the same ports:
+# the one-node figure beside the cluster's on the same machine.
+# Usage: tools/LoadDriver/run-cluster-load.sh [CLIENTS=2000] [ROUNDS=1] [THINK_MS=0] [KILL_AFTER=0] [NODES=3]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 clients=${1:-2000}
 rounds=${2:-1}
 think=${3:-0}
 kill_after=${4:-0}
+nodes=${5:-3}
 bin=/usr/lib/postgresql/15/bin
 work=$(mktemp -d)
 chmod 755 "$work"
@@ -40,9 +43,11 @@ pids+=($!)
 export MAHJONG_Server__Storage__ConnectionString='Host=127.0.0.1;Port=27432;Database=mahjong;Username=postgres;Maximum Pool Size=60'
 login_ports=()
 node_pids=()
-for n in 1 2 3; do
-  dotnet src/Server/bin/Release/net10.0/Server.dll --cluster "node$n" --redis 127.0.0.1:27379 --store PostgreSql \
-    --silo-port "2711$n" --gateway-port "2712$n" --data "$work/node$n" \
+cluster=(--redis 127.0.0.1:27379 --store PostgreSql)
+for n in $(seq "$nodes"); do
+  as_node=()
+  [ "$nodes" -gt 1 ] && as_node=(--cluster "node$n" "${cluster[@]}" --silo-port "2711$n" --gateway-port "2712$n")
+  dotnet src/Server/bin/Release/net10.0/Server.dll "${as_node[@]}" --data "$work/node$n" \
     --login-port "2710$n" --lobby-port "2720$n" --game-port "2730$n" --files-port "2740$n" \
     --Server:Game:BotFillDelay=00:05:00 --Logging:LogLevel:Default=Warning \
     --Server:Connection:MaxConnections=60000 --Server:Connection:MaxConnectionsPerAddress=60000 \
@@ -64,7 +69,7 @@ fi
 status=0
 dotnet tools/LoadDriver/bin/Release/net10.0/LoadDriver.dll --login-port "$(IFS=,; echo "${login_ports[*]}")" \
   --clients "$clients" --rounds "$rounds" --think-ms "$think" --server-pid "$(IFS=,; echo "${node_pids[*]}")" --duration 280 || status=$?
-for n in 1 2 3; do
+for n in $(seq "$nodes"); do
   if [ -s "$work/node$n.log" ]; then
     echo "--- node$n log (warnings and errors, last lines) ---"
     tail -n 5 "$work/node$n.log" | cut -c1-300
