@@ -35,13 +35,15 @@ public sealed partial class NodeLinks(IGrainFactory grains, ILogger<NodeLinks> l
 
     public void Remove(string key) => _links.TryRemove(key, out _);
 
-    public Task DeliverAsync(IReadOnlyList<Delivery> deliveries)
+    public Task<IReadOnlyList<string>> DeliverAsync(IReadOnlyList<Delivery> deliveries)
     {
         ArgumentNullException.ThrowIfNull(deliveries);
+        List<string>? gone = null;
         foreach (var delivery in deliveries)
         {
             if (!_links.TryGetValue(delivery.LinkKey, out var link))
             {
+                (gone ??= []).Add(delivery.LinkKey);
                 continue;
             }
             if (delivery.CloseReason is { } reason)
@@ -57,7 +59,7 @@ public sealed partial class NodeLinks(IGrainFactory grains, ILogger<NodeLinks> l
                 LogUndeliverable(delivery.Main, delivery.Sub);
             }
         }
-        return Task.CompletedTask;
+        return Task.FromResult<IReadOnlyList<string>>(gone is null ? [] : [.. gone.Distinct()]);
     }
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "A delivery of command {Main}/{Sub} is not a message this server sends; dropped")]

@@ -29,7 +29,12 @@ internal sealed partial class Outbox(ILogger logger)
     {
         try
         {
-            await batch.Key.DeliverAsync([.. batch.Select(p => p.Delivery)]).WaitAsync(_patience).ConfigureAwait(false);
+            var gone = await batch.Key.DeliverAsync([.. batch.Select(p => p.Delivery)]).WaitAsync(_patience).ConfigureAwait(false);
+            foreach (var (sink, _) in batch.Where(p => gone.Contains(p.Sink.ConnectionId)))
+            {
+                // The node no longer holds that connection: the seat is away until it joins again.
+                sink.Gone();
+            }
         }
 #pragma warning disable CA1031 // Whatever the failure, that node's connections are lost to the table; it plays on.
         catch (Exception e)

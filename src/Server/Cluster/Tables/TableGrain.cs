@@ -24,6 +24,7 @@ public sealed partial class TableGrain(
 {
     private readonly ILogger _logger = loggers.CreateLogger<TableGrain>();
     private readonly Dictionary<string, RemoteSeatSink> _links = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, string> _seatKeys = [];
     private Outbox? _outbox;
     private TableJournal? _journal;
     private Table? _table;
@@ -73,7 +74,7 @@ public sealed partial class TableGrain(
     public Task<bool> JoinAsync(int seat, long playerId, ILinkObserver node, string linkKey) => Task.FromResult(Join(seat, playerId, node, linkKey) is not null);
 
     public Task<bool> TouchAsync(int seat, long playerId, ILinkObserver node, string linkKey) =>
-        Task.FromResult(_links.ContainsKey(linkKey) ? IsOpen : Join(seat, playerId, node, linkKey) is not null);
+        Task.FromResult(_links.ContainsKey(linkKey) ? IsOpen : TakeBack(seat, playerId, node, linkKey) is not null);
 
     public Task<bool> PostAsync(SeatInput input, ILinkObserver node)
     {
@@ -81,7 +82,7 @@ public sealed partial class TableGrain(
         if (!_links.TryGetValue(input.LinkKey, out var sink))
         {
             // A connection the table has not seen since it moved here: it takes its seat back first.
-            if (input.Kind == SeatInputKind.Disconnected || Join(input.Seat, input.PlayerId, node, input.LinkKey) is not { } joined)
+            if (input.Kind == SeatInputKind.Disconnected || TakeBack(input.Seat, input.PlayerId, node, input.LinkKey) is not { } joined)
             {
                 return Task.FromResult(false);
             }
@@ -109,6 +110,13 @@ public sealed partial class TableGrain(
         }));
     }
 
+    /// <summary>
+    /// A connection of the seat from before the table moved here, unless the seat has been joined
+    /// here since: a connection that joined with a ticket is newer than any such one.
+    /// </summary>
+    private RemoteSeatSink? TakeBack(int seat, long playerId, ILinkObserver node, string linkKey) =>
+        _seatKeys.ContainsKey(seat) ? null : Join(seat, playerId, node, linkKey);
+
     private RemoteSeatSink? Join(int seat, long playerId, ILinkObserver node, string linkKey)
     {
         if (!IsOpen)
@@ -117,6 +125,7 @@ public sealed partial class TableGrain(
         }
         var sink = new RemoteSeatSink(linkKey, node, _outbox!);
         _links[linkKey] = sink;
+        _seatKeys[seat] = linkKey;
         _table!.Post(new JoinSeat(seat, playerId, sink));
         return sink;
     }
