@@ -17,6 +17,7 @@ packages=(
   xdg-utils       # the web view opens pages in the user's browser (xdg-open)
   iproute2        # ss -K drops the game connection in the windowed round (a network that fails)
   postgresql      # the account store tests also run against a private PostgreSQL 15 server
+  redis-server    # the cluster tests keep the nodes' membership and grain state in a private Redis
 )
 
 missing=()

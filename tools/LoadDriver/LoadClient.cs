@@ -17,7 +17,7 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
             try
             {
                 var started = Stopwatch.GetTimestamp();
-                login = await LoginAsync(cancellationToken).ConfigureAwait(false);
+                login = await LoginAsync(LoginPort(0), cancellationToken).ConfigureAwait(false);
                 logins.Add(Stopwatch.GetElapsedTime(started));
                 counters.Login();
             }
@@ -39,9 +39,12 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
         }
     }
 
-    private async Task<LoginReply> LoginAsync(CancellationToken cancellationToken)
+    /// <summary>The login port this client uses after <paramref name="moves"/> moves to another node.</summary>
+    private int LoginPort(int moves) => settings.LoginPorts[(index + moves) % settings.LoginPorts.Count];
+
+    private async Task<LoginReply> LoginAsync(int port, CancellationToken cancellationToken)
     {
-        await using var connection = await PacketClient.ConnectAsync(settings.Host, settings.LoginPort, cipher, cancellationToken).ConfigureAwait(false);
+        await using var connection = await PacketClient.ConnectAsync(settings.Host, port, cipher, cancellationToken).ConfigureAwait(false);
         await connection.SendAsync(new LoginRequest { DeviceId = $"load-{runId}-{index}", ClientVersion = "load" }, cancellationToken).ConfigureAwait(false);
         var reply = await connection.ReceiveAsync<LoginReply>(cancellationToken).ConfigureAwait(false);
         Count(2);
@@ -68,66 +71,123 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
         return match;
     }
 
-    private async Task PlayAsync(MatchFound match, CancellationToken cancellationToken)
+    private async Task<PacketClient> JoinAsync(MatchFound match, CancellationToken cancellationToken)
     {
-        await using var game = await PacketClient.ConnectAsync(match.GameHost, (int)match.GamePort, cipher, cancellationToken).ConfigureAwait(false);
+        var game = await PacketClient.ConnectAsync(match.GameHost, (int)match.GamePort, cipher, cancellationToken).ConfigureAwait(false);
         await game.SendAsync(new JoinTableRequest { Ticket = match.Ticket }, cancellationToken).ConfigureAwait(false);
         Count(1);
+        return game;
+    }
+
+    /// <summary>
+    /// Back to the seat through another node after the game connection was lost (its node died): a
+    /// login there, that node's lobby, a rejoin ticket. With one node, or none taking the player, it fails.
+    /// </summary>
+    private async Task<PacketClient> RejoinAsync(int moves, string reason, CancellationToken cancellationToken)
+    {
+        for (var attempt = 0; attempt < 20 && settings.LoginPorts.Count > 1; attempt++)
+        {
+            try
+            {
+                var login = await LoginAsync(LoginPort(moves + attempt), cancellationToken).ConfigureAwait(false);
+                await using var lobby = await PacketClient.ConnectAsync(login.LobbyHost, (int)login.LobbyPort, cipher, cancellationToken).ConfigureAwait(false);
+                await lobby.SendAsync(new EnterLobbyRequest { PlayerId = login.PlayerId, Token = login.Token }, cancellationToken).ConfigureAwait(false);
+                await lobby.ReceiveAsync<EnterLobbyReply>(cancellationToken).ConfigureAwait(false);
+                await lobby.SendAsync(new RejoinRequest(), cancellationToken).ConfigureAwait(false);
+                var rejoin = await lobby.ReceiveAsync<RejoinReply>(cancellationToken).ConfigureAwait(false);
+                if (rejoin.Result == 0)
+                {
+                    counters.Rejoin();
+                    return await JoinAsync(rejoin.Match, cancellationToken).ConfigureAwait(false);
+                }
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+            {
+                // That node is the dead one, or has not yet noticed it.
+            }
+            await Task.Delay(TimeSpan.FromMilliseconds(500), cancellationToken).ConfigureAwait(false);
+        }
+        throw new IOException("game connection closed: " + reason);
+    }
+
+    private async Task PlayAsync(MatchFound match, CancellationToken cancellationToken)
+    {
+        var moved = 0;
         var hand = new HandTracker();
         var random = new Random(index);
         var moves = new RandomPlayer(random);
         var rounds = 0;
         (ActionKind Kind, long Sent)? pending = null;
-        while (true)
+        var game = await JoinAsync(match, cancellationToken).ConfigureAwait(false);
+        try
         {
-            var message = await game.ReceiveAsync(cancellationToken).ConfigureAwait(false)
-                ?? throw new IOException("game connection closed: " + game.EndReason);
-            Count(1);
-            hand.Observe(message);
-            switch (message)
+            while (true)
             {
-                case JoinTableReply { Result: not 0 } refused:
-                    throw new InvalidOperationException("join refused: " + refused.Message);
-                case ActionRejected rejected:
-                    counters.Error($"client {index}: move rejected: {rejected.Message}");
-                    break;
-                case ActionPrompt prompt:
-                    var action = moves.Choose(prompt, hand.Hand);
-                    if (settings.MaxThinkTime > TimeSpan.Zero)
-                    {
-                        // A player looks at the prompt for a moment; the round trip is timed from the answer.
-                        await Task.Delay(random.Next((int)settings.MaxThinkTime.TotalMilliseconds), cancellationToken).ConfigureAwait(false);
-                    }
-                    pending = action.Kind == ActionKind.ActionPass ? null : (action.Kind, Stopwatch.GetTimestamp());
-                    await game.SendAsync(action, cancellationToken).ConfigureAwait(false);
-                    Count(1);
-                    break;
-                case TileDiscarded discarded when discarded.Seat == hand.Seat && pending is { Kind: ActionKind.ActionDiscard } sent:
-                    actions.Add(Stopwatch.GetElapsedTime(sent.Sent));
+                var message = await game.ReceiveAsync(cancellationToken).ConfigureAwait(false);
+                if (message is null)
+                {
+                    var lost = game;
+                    game = await RejoinAsync(++moved, lost.EndReason ?? "closed", cancellationToken).ConfigureAwait(false);
+                    await lost.DisposeAsync().ConfigureAwait(false);
                     pending = null;
-                    break;
-                case MeldDeclared declared when declared.Seat == hand.Seat && pending is { Kind: not ActionKind.ActionDiscard and not ActionKind.ActionWin } sent:
-                    actions.Add(Stopwatch.GetElapsedTime(sent.Sent));
-                    pending = null;
-                    break;
-                case RoundResult:
-                    if (pending is { Kind: ActionKind.ActionWin } won)
-                    {
-                        actions.Add(Stopwatch.GetElapsedTime(won.Sent));
-                    }
-                    pending = null;
-                    counters.Round();
-                    if (++rounds == settings.Rounds)
-                    {
-                        await game.SendAsync(new LeaveTableRequest(), cancellationToken).ConfigureAwait(false);
-                        await game.ReceiveAsync<LeaveTableReply>(cancellationToken).ConfigureAwait(false);
-                        Count(2);
-                        return;
-                    }
-                    await game.SendAsync(new NextRoundRequest(), cancellationToken).ConfigureAwait(false);
-                    Count(1);
-                    break;
+                    continue;
+                }
+                Count(1);
+                hand.Observe(message);
+                if (message is JoinTableReply { Result: 0, Snapshot.Prompt: { } open })
+                {
+                    // Back at the seat (after a move) with a decision open.
+                    message = open;
+                }
+                switch (message)
+                {
+                    case JoinTableReply { Result: not 0 } refused:
+                        throw new InvalidOperationException("join refused: " + refused.Message);
+                    case ActionRejected rejected:
+                        counters.Error($"client {index}: move rejected: {rejected.Message}");
+                        break;
+                    case ActionPrompt prompt:
+                        var action = moves.Choose(prompt, hand.Hand);
+                        if (settings.MaxThinkTime > TimeSpan.Zero)
+                        {
+                            // A player looks at the prompt for a moment; the round trip is timed from the answer.
+                            await Task.Delay(random.Next((int)settings.MaxThinkTime.TotalMilliseconds), cancellationToken).ConfigureAwait(false);
+                        }
+                        pending = action.Kind == ActionKind.ActionPass ? null : (action.Kind, Stopwatch.GetTimestamp());
+                        await game.SendAsync(action, cancellationToken).ConfigureAwait(false);
+                        Count(1);
+                        break;
+                    case TileDiscarded discarded when discarded.Seat == hand.Seat && pending is { Kind: ActionKind.ActionDiscard } sent:
+                        actions.Add(Stopwatch.GetElapsedTime(sent.Sent));
+                        pending = null;
+                        break;
+                    case MeldDeclared declared when declared.Seat == hand.Seat && pending is { Kind: not ActionKind.ActionDiscard and not ActionKind.ActionWin } sent:
+                        actions.Add(Stopwatch.GetElapsedTime(sent.Sent));
+                        pending = null;
+                        break;
+                    case RoundResult:
+                        if (pending is { Kind: ActionKind.ActionWin } won)
+                        {
+                            actions.Add(Stopwatch.GetElapsedTime(won.Sent));
+                        }
+                        pending = null;
+                        counters.Round();
+                        if (++rounds == settings.Rounds)
+                        {
+                            await game.SendAsync(new LeaveTableRequest(), cancellationToken).ConfigureAwait(false);
+                            await game.ReceiveAsync<LeaveTableReply>(cancellationToken).ConfigureAwait(false);
+                            Count(2);
+                            return;
+                        }
+                        await game.SendAsync(new NextRoundRequest(), cancellationToken).ConfigureAwait(false);
+                        Count(1);
+                        break;
+                }
             }
+        }
+        finally
+        {
+            await game.DisposeAsync().ConfigureAwait(false);
         }
     }
 

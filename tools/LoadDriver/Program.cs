@@ -3,8 +3,9 @@ using System.Globalization;
 using Frame.Game.Services.NetPacket;
 using LoadDriver;
 
-// Usage: LoadDriver [--host 127.0.0.1] [--login-port 7101] [--clients 2000] [--rounds 1]
-//                   [--duration 300] [--connect-concurrency 200] [--server-pid PID] [--think-ms 0]
+// Usage: LoadDriver [--host 127.0.0.1] [--login-port 7101[,PORT...]] [--clients 2000] [--rounds 1]
+//                   [--duration 300] [--connect-concurrency 200] [--server-pid PID[,PID...]] [--think-ms 0]
+// Several login ports (the nodes of a cluster): client n logs in at the n-th modulo their count.
 // --think-ms: each answer waits a random time below this before it is sent (0: answer at once).
 // LoadDriver --echo [--clients 2000] [--duration 20]: the plain TCP echo floor instead of a server run.
 string Ms(TimeSpan t) => t.TotalMilliseconds.ToString("0.00", CultureInfo.InvariantCulture) + " ms";
@@ -21,15 +22,15 @@ var cipher = new AesEncryptionHelper(settings.AesKey, settings.AesIV);
 var counters = new RunCounters();
 var actions = new LatencyRecorder();
 var logins = new LatencyRecorder();
-var memory = new ServerMemory(settings.ServerPid);
+var memories = settings.ServerPids.Select(pid => new ServerMemory(pid)).ToList();
 var runId = DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
 
 using var deadline = new CancellationTokenSource(settings.Duration);
 using var sampling = new CancellationTokenSource();
-var sampler = memory.SampleAsync(sampling.Token);
+var sampler = Task.WhenAll(memories.Select(m => m.SampleAsync(sampling.Token)));
 using var connectGate = new SemaphoreSlim(settings.ConnectConcurrency);
 
-Console.WriteLine($"{settings.Clients} clients, {settings.Rounds} round(s) each, think time below {settings.MaxThinkTime.TotalMilliseconds} ms, against {settings.Host}:{settings.LoginPort}");
+Console.WriteLine($"{settings.Clients} clients, {settings.Rounds} round(s) each, think time below {settings.MaxThinkTime.TotalMilliseconds} ms, against {settings.Host}:{string.Join(',', settings.LoginPorts)}");
 var clock = Stopwatch.StartNew();
 var clients = Enumerable.Range(0, settings.Clients)
     .Select(i => new LoadClient(i, runId, settings, cipher, counters, actions).RunAsync(connectGate, logins, deadline.Token))
@@ -54,13 +55,14 @@ Console.WriteLine($"tables               {counters.Seated / 4} (4 players each)"
 Console.WriteLine($"rounds               {counters.Rounds / 4} table rounds ({counters.Rounds} player-rounds)");
 Console.WriteLine($"messages             {counters.Messages} = {counters.Messages / elapsed.TotalSeconds:0} /s (sent and received by the clients)");
 Console.WriteLine($"action round trip    {actions.Count} samples: p50 {Ms(actions.Percentile(50))}, p99 {Ms(actions.Percentile(99))}, max {Ms(actions.Percentile(100))}");
+Console.WriteLine($"rejoins              {counters.Rejoins} (through another node, after theirs died)");
 Console.WriteLine($"errors               {counters.Errors}");
 foreach (var sample in counters.ErrorSamples)
 {
     Console.WriteLine("  " + sample);
 }
-if (settings.ServerPid is not null)
+foreach (var memory in memories)
 {
-    Console.WriteLine($"server memory (RSS)  peak {memory.PeakBytes / (1024 * 1024)} MiB, at end {memory.LastBytes / (1024 * 1024)} MiB");
+    Console.WriteLine($"server {memory.Pid} RSS peak {memory.PeakBytes / (1024 * 1024)} MiB, at end {memory.LastBytes / (1024 * 1024)} MiB; CPU {memory.ProcessorTime.TotalSeconds:0.0} s = {100 * memory.ProcessorTime / elapsed:0} % of one core");
 }
 return counters.Errors == 0 ? 0 : 1;

@@ -8,6 +8,7 @@ internal sealed class RunCounters
     private long _logins;
     private long _rounds;
     private long _seated;
+    private long _rejoins;
 
     public long Messages => Interlocked.Read(ref _messages);
 
@@ -19,6 +20,9 @@ internal sealed class RunCounters
 
     public long Seated => Interlocked.Read(ref _seated);
 
+    /// <summary>Players back at their seats through another node after theirs died.</summary>
+    public long Rejoins => Interlocked.Read(ref _rejoins);
+
     public System.Collections.Concurrent.ConcurrentQueue<string> ErrorSamples { get; } = new();
 
     public void Message() => Interlocked.Increment(ref _messages);
@@ -28,6 +32,8 @@ internal sealed class RunCounters
     public void Round() => Interlocked.Increment(ref _rounds);
 
     public void Seat() => Interlocked.Increment(ref _seated);
+
+    public void Rejoin() => Interlocked.Increment(ref _rejoins);
 
     public void Error(string what)
     {

@@ -7,7 +7,7 @@ namespace Server.Game;
 /// answers. The window is decided as soon as no seat still to answer could outrank the best answer:
 /// a higher claim wins, and among wins the seat nearest in turn order.
 /// </summary>
-internal sealed class ClaimWindow(int discarder, int tileKind)
+internal sealed partial class ClaimWindow(int discarder, int tileKind)
 {
     private readonly List<int> _order = [];
     private readonly Dictionary<int, IReadOnlyList<TableOption>> _options = [];

@@ -12,7 +12,7 @@ namespace Server.Game;
 /// draw. A discarded wild tile cannot be claimed, and wild tiles never form melds. Not thread-safe:
 /// its table uses it from one message at a time.
 /// </summary>
-public sealed class Round
+public sealed partial class Round
 {
     public const int SeatCount = 4;
     public const int HandSize = 13;

@@ -27,6 +27,7 @@ public sealed partial class Table
     private readonly Random _random;
     private readonly GameHuLogic _analysis = new(Tiles.KindCount);
     private readonly BotPlayer _bot;
+    private readonly ITableJournal? _journal;
     private ITimer? _timer;
     private int _timerGeneration;
     private TableStage _stage = TableStage.Waiting;
@@ -39,7 +40,10 @@ public sealed partial class Table
     private int _promptedDecision = -1;
     private long _decisionStarted;
 
-    /// <summary>A table that has not started; <paramref name="random"/> shuffles its walls (seeded, a table repeats in tests).</summary>
+    /// <summary>
+    /// A table that has not started; <paramref name="random"/> shuffles its walls (seeded, a table
+    /// repeats in tests); <paramref name="journal"/>, when given, hears of every message handled.
+    /// </summary>
     public Table(
         long id,
         TableRules rules,
@@ -49,7 +53,8 @@ public sealed partial class Table
         TimeProvider time,
         ILogger logger,
         FrameWriter writer,
-        Random random)
+        Random random,
+        ITableJournal? journal = null)
     {
         ArgumentNullException.ThrowIfNull(seats);
         if (seats.Count != Round.SeatCount)
@@ -66,6 +71,7 @@ public sealed partial class Table
         _writer = writer ?? throw new ArgumentNullException(nameof(writer));
         _random = random ?? throw new ArgumentNullException(nameof(random));
         _bot = new BotPlayer(_analysis);
+        _journal = journal;
     }
 
     public long Id { get; }
@@ -92,6 +98,10 @@ public sealed partial class Table
             {
                 LogFault(e, Id);
                 Close("internal error");
+            }
+            if (_journal is not null)
+            {
+                await _journal.HandledAsync(this).ConfigureAwait(false);
             }
             if (_stage == TableStage.Closed)
             {

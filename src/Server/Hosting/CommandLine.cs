@@ -14,6 +14,10 @@ public static class CommandLine
         ["--game-port"] = "Server:GamePort",
         ["--files-port"] = "Server:FilesPort",
         ["--store"] = "Server:Storage:Kind",
+        ["--cluster"] = "Server:Cluster:NodeName",
+        ["--redis"] = "Server:Cluster:Redis",
+        ["--silo-port"] = "Server:Cluster:SiloPort",
+        ["--gateway-port"] = "Server:Cluster:GatewayPort",
     };
 
     /// <summary>

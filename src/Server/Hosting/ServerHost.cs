@@ -3,6 +3,8 @@ using Frame.Game.Services.NetPacket;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Server.Cluster;
+using Server.Cluster.Sessions;
 using Server.Connections;
 using Server.Files;
 using Server.Game;
@@ -84,6 +86,11 @@ public sealed class ServerHost : IAsyncDisposable
         var endpoints = new ServerEndpoints(options.ResolvedPublicHost, options.LoginPort, options.LobbyPort, options.GamePort, options.FilesPort);
         var cipher = new ServerPayloadCipher(options.AesKey, options.AesIV);
         AddServices(builder.Services, options, endpoints, time ?? TimeProvider.System, cipher);
+        var cluster = options.Cluster.IsEnabled;
+        if (cluster)
+        {
+            builder.AddClusterNode(options);
+        }
 
         var listeners = new ListenOptions[4];
         var address = IPAddress.Parse(options.ListenAddress);
@@ -95,8 +102,12 @@ public sealed class ServerHost : IAsyncDisposable
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBufferSize = options.Connection.ReceiveBufferLimit;
             kestrel.Listen(address, options.LoginPort, l => Gated(listeners[0] = l, "login").UseConnectionHandler<LoginConnectionHandler>());
-            kestrel.Listen(address, options.LobbyPort, l => Gated(listeners[1] = l, "lobby").UseConnectionHandler<LobbyConnectionHandler>());
-            kestrel.Listen(address, options.GamePort, l => Gated(listeners[2] = l, "game").UseConnectionHandler<GameConnectionHandler>());
+            kestrel.Listen(address, options.LobbyPort, l => _ = cluster
+                ? Gated(listeners[1] = l, "lobby").UseConnectionHandler<ClusterLobbyConnectionHandler>()
+                : Gated(listeners[1] = l, "lobby").UseConnectionHandler<LobbyConnectionHandler>());
+            kestrel.Listen(address, options.GamePort, l => _ = cluster
+                ? Gated(listeners[2] = l, "game").UseConnectionHandler<ClusterGameConnectionHandler>()
+                : Gated(listeners[2] = l, "game").UseConnectionHandler<GameConnectionHandler>());
             kestrel.Listen(address, options.FilesPort, l => Gated(listeners[3] = l, "files").Protocols = HttpProtocols.Http1);
         });
 
@@ -178,6 +189,7 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton(provider => new TokenBook<long>(
             provider.GetRequiredService<TimeProvider>(), options.Login.SessionTokenLifetime, options.Login.MaxSessionTokens));
+        services.AddSingleton<ISessionTokens, LocalSessionTokens>();
         services.AddSingleton(provider => new TokenBook<SeatTicket>(
             provider.GetRequiredService<TimeProvider>(), options.Game.TicketLifetime, options.Game.MaxTickets));
         services.AddSingleton<LoginService>();

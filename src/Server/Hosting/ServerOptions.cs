@@ -1,3 +1,4 @@
+using Server.Cluster;
 using Server.Connections;
 using Server.Game;
 using Server.Login;
@@ -52,6 +53,9 @@ public sealed class ServerOptions
     public VoiceOptions Voice { get; set; } = new();
 
     public RoomOptions Rooms { get; set; } = new();
+
+    /// <summary>Set to run this host as a node of a cluster; unset, it is the single server.</summary>
+    public ClusterNodeOptions Cluster { get; set; } = new();
 
     public string ResolvedPublicHost => string.IsNullOrEmpty(PublicHost) ? ListenAddress : PublicHost;
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Server.Cluster;
 using Server.Storage;
 using Server.Wire;
 
@@ -33,6 +34,7 @@ public static class ServerOptionsValidator
             problems.Add("DataDirectory is empty.");
         }
         problems.AddRange(StorageOptionsValidator.Validate(options.Storage));
+        problems.AddRange(ClusterNodeOptionsValidator.Validate(options));
         if (Encoding.UTF8.GetByteCount(options.AesKey) != 16)
         {
             problems.Add("AesKey must be 16 bytes of UTF-8 text, the clients' packet key.");

@@ -33,34 +33,14 @@ public sealed class LobbyService(
         ArgumentNullException.ThrowIfNull(request);
         if (!sessions.TryPeek(request.Token.Span, out var owner) || owner != request.PlayerId)
         {
-            return (Refusal(), null);
+            return (LobbyReplies.Refused(), null);
         }
         var player = await store.FindPlayerAsync(request.PlayerId, cancellationToken).ConfigureAwait(false);
         if (player is null)
         {
-            return (Refusal(), null);
+            return (LobbyReplies.Refused(), null);
         }
-        var reply = new EnterLobbyReply
-        {
-            Result = (int)ResultCode.ResultOk,
-            Profile = new PlayerProfile
-            {
-                PlayerId = player.Id,
-                Nickname = player.Nickname,
-                Score = player.Score,
-                RoundsPlayed = player.RoundsPlayed,
-                RoundsWon = player.RoundsWon,
-                IsGuest = player.IsGuest,
-            },
-            ActiveTableId = tables.TryFindSeat(player.Id, out var seat) ? seat.TableId : 0,
-        };
-        reply.RuleSets.Add(TableRules.All.Select(r => new Mahjong.Protocol.RuleSet
-        {
-            Id = r.Id,
-            Name = r.Name,
-            TileCount = Tiles.WallSize,
-            Wildcard = r.Wildcard,
-        }));
+        var reply = LobbyReplies.Entered(player, tables.TryFindSeat(player.Id, out var seat) ? seat.TableId : 0);
         return (reply, player);
     }
 
@@ -114,10 +94,4 @@ public sealed class LobbyService(
         ArgumentNullException.ThrowIfNull(player);
         matchmaker.Cancel(player.Id, link);
     }
-
-    private static EnterLobbyReply Refusal() => new()
-    {
-        Result = (int)ResultCode.ResultNotAuthorized,
-        Message = "The session is not valid; log in again.",
-    };
 }

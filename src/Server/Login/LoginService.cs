@@ -16,7 +16,7 @@ public sealed partial class LoginService(
     IAccountStore store,
     PasswordHasher hasher,
     LoginThrottle throttle,
-    TokenBook<long> sessions,
+    ISessionTokens sessions,
     ServerEndpoints endpoints,
     ILogger<LoginService> logger)
 {
@@ -81,7 +81,7 @@ public sealed partial class LoginService(
             return Refused(ResultCode.ResultThrottled, TooManyMessage);
         }
         var player = await store.GetOrCreateGuestAsync(deviceId, cancellationToken).ConfigureAwait(false);
-        return Accepted(player);
+        return await AcceptedAsync(player).ConfigureAwait(false);
     }
 
     private async Task<LoginReply> AccountLoginAsync(string account, string password, string address, CancellationToken cancellationToken)
@@ -103,12 +103,12 @@ public sealed partial class LoginService(
             return Refused(ResultCode.ResultWrongCredentials, WrongCredentialsMessage);
         }
         throttle.Succeeded(account, address);
-        return Accepted(stored.Player);
+        return await AcceptedAsync(stored.Player).ConfigureAwait(false);
     }
 
-    private LoginReply Accepted(PlayerRecord player)
+    private async Task<LoginReply> AcceptedAsync(PlayerRecord player)
     {
-        if (!sessions.TryIssue(player.Id, player.Id, out var token))
+        if (await sessions.IssueAsync(player.Id).ConfigureAwait(false) is not { } token)
         {
             LogTokensFull(player.Id);
             return Refused(ResultCode.ResultThrottled, BusyMessage);

@@ -8,6 +8,14 @@ public class ServerOptionsTests
 {
     private static ServerOptions Valid() => new() { AesKey = TestWire.AesKey, AesIV = TestWire.AesIV };
 
+    /// <summary>Makes the options those of a valid cluster node.</summary>
+    private static void Clustered(ServerOptions options)
+    {
+        options.Storage = new StorageOptions { Kind = AccountStoreKind.PostgreSql, ConnectionString = "Host=127.0.0.1;Database=mahjong" };
+        options.Cluster.NodeName = "node-1";
+        options.Cluster.Redis = "127.0.0.1:6379";
+    }
+
     [Fact]
     public void Defaults_with_the_cipher_settings_are_valid()
     {
@@ -37,6 +45,12 @@ public class ServerOptionsTests
         { "QuickChatMessages", o => o.Game.QuickChatMessages = 0 },
         { "Rooms.MaxRooms", o => o.Rooms.MaxRooms = 900_000 },
         { "FailedCodesPerAddress", o => o.Rooms.FailedCodesPerAddress = 0 },
+        { "Cluster:NodeName", o => { Clustered(o); o.Cluster.NodeName = "node 1"; } },
+        { "Cluster:Redis", o => { Clustered(o); o.Cluster.Redis = " "; } },
+        { "Storage:Kind to PostgreSql", o => { Clustered(o); o.Storage = new StorageOptions(); } },
+        { "Cluster:SiloPort", o => { Clustered(o); o.Cluster.SiloPort = 0; } },
+        { "must differ", o => { Clustered(o); o.Cluster.GatewayPort = o.Cluster.SiloPort; } },
+        { "Cluster:SeatCheckInterval", o => { Clustered(o); o.Cluster.SeatCheckInterval = TimeSpan.Zero; } },
     };
 
     [Theory]
@@ -58,6 +72,18 @@ public class ServerOptionsTests
         var problem = Assert.Single(ServerOptionsValidator.Validate(options));
         Assert.Contains("Storage.ConnectionString", problem, StringComparison.Ordinal);
         Assert.DoesNotContain("s3cret", problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_command_line_makes_a_valid_cluster_node()
+    {
+        var (options, _) = CommandLine.Read(
+            ["--cluster", "node2", "--redis", "127.0.0.1:6380", "--silo-port", "11112", "--gateway-port", "30002", "--store", "PostgreSql",
+            "--Server:Storage:ConnectionString=Host=127.0.0.1;Database=mahjong", "--Server:AesKey=" + TestWire.AesKey, "--Server:AesIV=" + TestWire.AesIV]);
+
+        Assert.Equal(("node2", "127.0.0.1:6380", 11112, 30002), (options.Cluster.NodeName, options.Cluster.Redis, options.Cluster.SiloPort, options.Cluster.GatewayPort));
+        Assert.True(options.Cluster.IsEnabled);
+        Assert.Empty(ServerOptionsValidator.Validate(options));
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class LoginServiceTests : IDisposable
             _store,
             _hasher,
             new LoginThrottle(_clock, options),
-            _sessions,
+            new LocalSessionTokens(_sessions),
             new ServerEndpoints("lobby.example", 1, 2, 3, 4),
             NullLogger<LoginService>.Instance);
     }
