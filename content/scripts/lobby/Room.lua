@@ -28,6 +28,7 @@ local PROBLEMS = {
     ROOM_NOT_HOST = '只有房主可以开局 Only the host can start the match',
     ROOM_NOT_FULL = '房间未满，可以加机器人开局 The room is not full; start with bots',
     ROOM_SERVER_BUSY = '服务器繁忙，请稍后再试 The server is busy, try again later',
+    ROOM_NOT_OFFERED = '这台服务器不开放好友房间 This server offers no rooms with friends',
 }
 
 -- Autoplay looks at its room for this long before starting it with bots.

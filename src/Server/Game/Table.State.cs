@@ -1,6 +1,7 @@
 using Google.Protobuf;
 using Mahjong.Protocol;
 using Server.Game.State;
+using Server.Records;
 using Server.Wire;
 
 namespace Server.Game;
@@ -22,7 +23,8 @@ public sealed partial class Table
         _promptedDecision,
         [.. _seats.Select(s => new SeatState(s.PlayerId, s.Nickname, s.Score, s.HasLeft, s.IsReady))],
         _stage == TableStage.Playing ? _round?.Capture() : null,
-        _lastResult?.ToByteArray());
+        _lastResult?.ToByteArray(),
+        _stage == TableStage.Playing ? _recorder?.Capture() : null);
 
     /// <summary>
     /// The table of <paramref name="state"/>, every seat away until its player joins again. The open
@@ -64,6 +66,7 @@ public sealed partial class Table
         if (state.Round is { } round)
         {
             table._round = Round.Restore(round, rules, table._analysis);
+            table._recorder = state.Recording is { } recording ? RoundRecorder.Resume(recording, time) : null;
         }
         table._decisionStarted = time.GetTimestamp();
         return table;

@@ -55,6 +55,42 @@ public sealed class RoundRecorder
         }));
     }
 
+    private RoundRecorder(RoundRecord record, TimeProvider time, long started)
+    {
+        _record = record;
+        _time = time;
+        _started = started;
+    }
+
+    /// <summary>The record so far, to go on with through <see cref="Resume"/> when the table moves to another process.</summary>
+    public byte[] Capture() => _record.ToByteArray();
+
+    /// <summary>
+    /// Goes on with a record that <see cref="Capture"/> gave; its clock goes on from the last event
+    /// noted (the time between that event and the move is not counted).
+    /// </summary>
+    /// <exception cref="ArgumentException">The bytes are not a record of this layout.</exception>
+    public static RoundRecorder Resume(byte[] captured, TimeProvider time)
+    {
+        ArgumentNullException.ThrowIfNull(captured);
+        ArgumentNullException.ThrowIfNull(time);
+        RoundRecord record;
+        try
+        {
+            record = RoundRecord.Parser.ParseFrom(captured);
+        }
+        catch (InvalidProtocolBufferException e)
+        {
+            throw new ArgumentException("The stored round record cannot be read: " + e.Message, nameof(captured), e);
+        }
+        if (record.Version != Version)
+        {
+            throw new ArgumentException($"The stored round record has layout {record.Version}, not {Version}.", nameof(captured));
+        }
+        var noted = record.Events.Count > 0 ? record.Events[^1].AtMs : 0;
+        return new RoundRecorder(record, time, time.GetTimestamp() - (long)(noted * (double)time.TimestampFrequency / 1000));
+    }
+
     /// <summary>Notes what happened now; the end of the round comes through <see cref="Finish"/>.</summary>
     public void Add(RoundEvent happened)
     {

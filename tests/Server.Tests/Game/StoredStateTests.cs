@@ -68,6 +68,12 @@ public sealed class StoredStateTests
         var taken = (await back.NextAsync<JoinTableReply>()).Snapshot;
         Assert.Equal(expected, taken);
         Assert.Equal([hand[0]], taken.Seats[0].Discards);
+        // The round's record so far goes with the table, so the round is still recorded where it ends.
+        var recording = RoundRecord.Parser.ParseFrom(stored.Recording);
+        Assert.Equal(
+            [RecordedEvent.EventOneofCase.Deal, RecordedEvent.EventOneofCase.Discard],
+            recording.Events.Select(e => e.EventCase).Where(k => k != RecordedEvent.EventOneofCase.Draw));
+        Assert.Equal(hand[0], recording.Events.Last(e => e.Discard is not null).Discard.Tile);
 
         original.Post(new CloseTable("test over"));
         restored.Post(new CloseTable("test over"));

@@ -31,6 +31,7 @@ public sealed class ClusterGameSession(IMessageSink link, IGrainFactory grains, 
             PlayerAction action => held.Input(SeatInputKind.Action) with { PromptId = action.PromptId, ActionKind = (int)action.Kind, Tile = action.Tile },
             NextRoundRequest => held.Input(SeatInputKind.NextRound),
             LeaveTableRequest => held.Input(SeatInputKind.Leave),
+            QuickChatRequest chat => held.Input(SeatInputKind.Chat) with { Phrase = (int)chat.Phrase, Emote = (int)chat.Emote },
             _ => throw new ProtocolViolationException($"{message.Descriptor.Name} is not a game command"),
         };
         if (!await held.Table.PostAsync(input, links.Reference).ConfigureAwait(false))

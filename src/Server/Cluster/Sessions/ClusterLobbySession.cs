@@ -7,6 +7,7 @@ using Server.Connections;
 using Server.Game;
 using Server.Hosting;
 using Server.Lobby;
+using Server.Records;
 using Server.Security;
 using Server.Storage;
 
@@ -15,7 +16,9 @@ namespace Server.Cluster.Sessions;
 /// <summary>
 /// The lobby role of one connection on a cluster node: entry by a session token that any node
 /// issued, quick match through the rule set's matchmaker grain, and the way back to a held seat at
-/// a table hosted anywhere, whose game connection this node then holds.
+/// a table hosted anywhere, whose game connection this node then holds; the player's round records
+/// from the shared store. Rooms with friends stay with the single server: their requests are refused
+/// as not offered.
 /// </summary>
 public sealed class ClusterLobbySession(
     IMessageSink link,
@@ -26,6 +29,9 @@ public sealed class ClusterLobbySession(
     FailureThrottle rejoins,
     string address) : IPacketSession
 {
+    private const string NoRooms = "Rooms with friends are kept by the single server only, not by a cluster's nodes.";
+
+    private readonly RecordShelf _records = new(store);
     private PlayerRecord? _player;
     private string? _linkKey;
     private string? _queuedRuleSet;
@@ -59,6 +65,24 @@ public sealed class ClusterLobbySession(
                 break;
             case RejoinRequest:
                 link.Send(await RejoinAsync(player).ConfigureAwait(false));
+                break;
+            case RoundListRequest:
+                link.Send(await _records.ListAsync(player, cancellationToken).ConfigureAwait(false));
+                break;
+            case RoundRecordRequest find:
+                link.Send(await _records.FindAsync(player, find, cancellationToken).ConfigureAwait(false));
+                break;
+            case CreateRoomRequest:
+                link.Send(new CreateRoomReply { Result = (int)ResultCode.ResultWrongState, Problem = RoomProblem.RoomNotOffered, Message = NoRooms });
+                break;
+            case JoinRoomRequest:
+                link.Send(new JoinRoomReply { Result = (int)ResultCode.ResultWrongState, Problem = RoomProblem.RoomNotOffered, Message = NoRooms });
+                break;
+            case LeaveRoomRequest:
+                link.Send(new LeaveRoomReply { Result = (int)ResultCode.ResultWrongState, Problem = RoomProblem.RoomNotOffered, Message = NoRooms });
+                break;
+            case StartRoomRequest:
+                link.Send(new StartRoomReply { Result = (int)ResultCode.ResultWrongState, Problem = RoomProblem.RoomNotOffered, Message = NoRooms });
                 break;
             default:
                 throw new ProtocolViolationException($"{message.Descriptor.Name} is not a lobby command");

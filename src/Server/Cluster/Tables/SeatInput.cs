@@ -6,9 +6,10 @@ public enum SeatInputKind
     NextRound = 1,
     Leave = 2,
     Disconnected = 3,
+    Chat = 4,
 }
 
-/// <summary>What a game connection on some node tells its table: a move, the next round, leaving, or that it has gone.</summary>
+/// <summary>What a game connection on some node tells its table: a move, the next round, leaving, a quick-chat pick, or that it has gone.</summary>
 [GenerateSerializer, Immutable]
 public sealed record SeatInput(
     [property: Id(0)] int Seat,
@@ -17,4 +18,6 @@ public sealed record SeatInput(
     [property: Id(3)] SeatInputKind Kind,
     [property: Id(4)] int PromptId = 0,
     [property: Id(5)] int ActionKind = 0,
-    [property: Id(6)] int Tile = 0);
+    [property: Id(6)] int Tile = 0,
+    [property: Id(7)] int Phrase = 0,
+    [property: Id(8)] int Emote = 0);

@@ -106,6 +106,7 @@ public sealed partial class TableGrain(
             }),
             SeatInputKind.NextRound => new ReadyForNextRound(input.Seat, sink),
             SeatInputKind.Leave => new LeaveSeat(input.Seat, sink),
+            SeatInputKind.Chat => new QuickChatPosted(input.Seat, sink, new QuickChatRequest { Phrase = (QuickPhrase)input.Phrase, Emote = (Emote)input.Emote }),
             _ => new SeatDisconnected(input.Seat, sink),
         }));
     }

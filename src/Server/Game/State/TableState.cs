@@ -4,8 +4,8 @@ namespace Server.Game.State;
 
 /// <summary>
 /// Everything a table needs to go on elsewhere, as plain values: its seats, where it stands, and
-/// the round being played. Connections and clocks are not part of it; the decision that was open
-/// starts its clock again when the table is restored.
+/// the round being played and its record so far. Connections and clocks are not part of it; the
+/// decision that was open starts its clock again when the table is restored.
 /// </summary>
 public sealed record TableState(
     long Id,
@@ -17,7 +17,8 @@ public sealed record TableState(
     int PromptedDecision,
     IReadOnlyList<SeatState> Seats,
     RoundState? Round,
-    byte[]? LastResult);
+    byte[]? LastResult,
+    byte[]? Recording = null);
 
 public sealed record SeatState(long PlayerId, string Nickname, long Score, bool HasLeft, bool IsReady);
 

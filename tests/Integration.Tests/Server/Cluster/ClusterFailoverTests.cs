@@ -61,6 +61,12 @@ public sealed class ClusterFailoverTests(ClusterFixture cluster) : IClassFixture
             var profile = (await lobby.ReceiveAsync<EnterLobbyReply>(token)).Profile;
             Assert.Equal(1, profile.RoundsPlayed);
             Assert.Equal(player.Result!.Seats.Single(s => s.PlayerId == player.Login.PlayerId).TotalScore, profile.Score);
+            await lobby.SendAsync(new RoundListRequest(), token);
+            var recorded = Assert.Single((await lobby.ReceiveAsync<RoundListReply>(token)).Rounds);
+            Assert.Equal((player.Result.Winner, player.Result.End, player.Result.Points), (recorded.Winner, recorded.End, recorded.Points));
+            // Rooms with friends stay with the single server.
+            await lobby.SendAsync(new CreateRoomRequest { RuleSet = "standard" }, token);
+            Assert.Equal(RoomProblem.RoomNotOffered, (await lobby.ReceiveAsync<CreateRoomReply>(token)).Problem);
         }
         foreach (var player in players)
         {
