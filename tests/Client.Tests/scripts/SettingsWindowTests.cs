@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Client.Tests.Scripts;
 
 /// <summary>lobby.Settings on the real host types (sound manager, quality), with its window's labels recorded.</summary>
@@ -41,5 +43,21 @@ public sealed class SettingsWindowTests : IDisposable
             """);
 
         Assert.Equal("filled,filled,filled,filled; 高 High then 中 Medium; log level: nil nil", result);
+    }
+
+    [Fact]
+    public void The_level_chosen_in_the_window_is_where_the_next_run_starts()
+    {
+        _scripts.Run("""
+            local Settings = require 'lobby.Settings'
+            local W = require 'ui.Widgets'
+            local c = {}
+            Settings:init(c)
+            W.clicks['Quality/Minus']()
+            W.clicks['Quality/Minus']()
+            """);
+
+        using var next = new TestEngine(_scripts.Engine.DataDirectory);
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
     }
 }
