@@ -9,6 +9,7 @@ using Engine.Diagnostics;
 using Engine.Loop;
 using Engine.Platform;
 using Engine.Scenes;
+using Engine.Storage;
 
 namespace Desktop;
 
@@ -97,7 +98,8 @@ internal static class DesktopHost
     private static EngineLoop CreateWindowed(DesktopOptions options, out RaylibWindow window)
     {
         var last = options.SizeGiven ? null : WindowPlacement.Read(DataDirectoryOf(options));
-        window = OpenWindow(last?.Width ?? options.Width, last?.Height ?? options.Height, out var level);
+        var chosen = ChosenQualityLevel.Read(new PreferenceStore(DataDirectoryOf(options)));
+        window = OpenWindow(last?.Width ?? options.Width, last?.Height ?? options.Height, chosen, out var level);
         if (last is not null)
         {
             window.MoveTo(last.X, last.Y);
@@ -126,15 +128,15 @@ internal static class DesktopHost
     }
 
     /// <summary>
-    /// Opens the window for the starting quality level, chosen from the graphics device: the device
-    /// is known only once a window has a GL context, so a window without samples comes first, and
-    /// when the device's level asks for multisampling it is opened again with samples before anything
-    /// is drawn or uploaded. A software renderer keeps the first window.
+    /// Opens the window for the starting quality level: the one the player chose in an earlier run
+    /// (<paramref name="chosen"/>), else the graphics device's. The device is known only once a window
+    /// has a GL context, so a window without samples comes first, and when the level asks for
+    /// multisampling it is opened again with samples before anything is drawn or uploaded.
     /// </summary>
-    private static RaylibWindow OpenWindow(int width, int height, out int level)
+    private static RaylibWindow OpenWindow(int width, int height, int? chosen, out int level)
     {
         var window = new RaylibWindow(width, height, Title, multisample: false);
-        level = QualitySettings.DefaultLevelFor(GraphicsDeviceInfo.Read().Name);
+        level = chosen ?? QualitySettings.DefaultLevelFor(GraphicsDeviceInfo.Read().Name);
         if (QualitySettings.AntiAliasingOf(level) == 0)
         {
             return window;

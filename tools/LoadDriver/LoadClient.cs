@@ -6,7 +6,7 @@ using ProtocolClient;
 namespace LoadDriver;
 
 /// <summary>One simulated player: guest login, lobby entry, quick match, then whole rounds of legal random moves.</summary>
-internal sealed class LoadClient(int index, string runId, LoadSettings settings, IPayloadCipher cipher, RunCounters counters, LatencyRecorder actions)
+internal sealed class LoadClient(int index, string runId, LoadSettings settings, IPayloadCipher cipher, RunCounters counters, ActionLatencies actions)
 {
     public async Task RunAsync(SemaphoreSlim connectGate, LatencyRecorder logins, CancellationToken cancellationToken)
     {
@@ -158,17 +158,17 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
                         Count(1);
                         break;
                     case TileDiscarded discarded when discarded.Seat == hand.Seat && pending is { Kind: ActionKind.ActionDiscard } sent:
-                        actions.Add(Stopwatch.GetElapsedTime(sent.Sent));
+                        actions.AddMove(Stopwatch.GetElapsedTime(sent.Sent));
                         pending = null;
                         break;
                     case MeldDeclared declared when declared.Seat == hand.Seat && pending is { Kind: not ActionKind.ActionDiscard and not ActionKind.ActionWin } sent:
-                        actions.Add(Stopwatch.GetElapsedTime(sent.Sent));
+                        actions.AddMove(Stopwatch.GetElapsedTime(sent.Sent));
                         pending = null;
                         break;
                     case RoundResult:
                         if (pending is { Kind: ActionKind.ActionWin } won)
                         {
-                            actions.Add(Stopwatch.GetElapsedTime(won.Sent));
+                            actions.AddWin(Stopwatch.GetElapsedTime(won.Sent));
                         }
                         pending = null;
                         counters.Round();

@@ -20,7 +20,7 @@ if (args.Contains("--echo"))
 var settings = LoadSettings.Parse(args);
 var cipher = new AesEncryptionHelper(settings.AesKey, settings.AesIV);
 var counters = new RunCounters();
-var actions = new LatencyRecorder();
+var actions = new ActionLatencies();
 var logins = new LatencyRecorder();
 var memories = settings.ServerPids.Select(pid => new ServerMemory(pid)).ToList();
 var runId = DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
@@ -54,7 +54,10 @@ Console.WriteLine($"logins               {counters.Logins} in {loginPhase.TotalS
 Console.WriteLine($"tables               {counters.Seated / 4} (4 players each)");
 Console.WriteLine($"rounds               {counters.Rounds / 4} table rounds ({counters.Rounds} player-rounds)");
 Console.WriteLine($"messages             {counters.Messages} = {counters.Messages / elapsed.TotalSeconds:0} /s (sent and received by the clients)");
-Console.WriteLine($"action round trip    {actions.Count} samples: p50 {Ms(actions.Percentile(50))}, p99 {Ms(actions.Percentile(99))}, max {Ms(actions.Percentile(100))}");
+string Trips(LatencyRecorder trips) => $"{trips.Count} samples: p50 {Ms(trips.Percentile(50))}, p99 {Ms(trips.Percentile(99))}, max {Ms(trips.Percentile(100))}";
+Console.WriteLine($"action round trip    {Trips(actions.All)}");
+Console.WriteLine($"  moves (discard, meld) {Trips(actions.Moves)}");
+Console.WriteLine($"  wins (the result)  {Trips(actions.Wins)}");
 Console.WriteLine($"rejoins              {counters.Rejoins} (through another node, after theirs died)");
 Console.WriteLine($"errors               {counters.Errors}");
 foreach (var sample in counters.ErrorSamples)

@@ -3,9 +3,10 @@ using Frame.Game.Utility;
 
 namespace Mirel;
 
+/// <summary>The quality level as the settings window shows and changes it; the player's choice is kept for the next run.</summary>
 public sealed class QualityUtils : Singleton<QualityUtils>
 {
-    public static void SetLevel(int level) => QualitySettings.SetQualityLevel(level, true);
+    public static void SetLevel(int level) => ChosenQualityLevel.Choose(level);
 
     public static int GetLevel() => QualitySettings.GetQualityLevel();
 }

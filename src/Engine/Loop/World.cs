@@ -23,7 +23,7 @@ internal sealed class World
         Fibers = new FiberScheduler(Time);
         App = new ApplicationState(options);
         Preferences = new PreferenceStore(App.PersistentDataPath);
-        QualityLevel = 3;
+        QualityLevel = ChosenQualityLevel.Read(Preferences) ?? QualitySettings.HardwareRendererLevel;
     }
 
     public TimeState Time { get; }

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Threading.Channels;
 using Google.Protobuf;
 using Mahjong.Protocol;
 using Microsoft.AspNetCore.Connections;
@@ -26,12 +25,11 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
     private readonly TimeProvider _time;
     private readonly ILogger _logger;
     private readonly string _endpoint;
-    private readonly Channel<byte[]> _outbound;
     private readonly CancellationTokenSource _closing = new();
     private readonly CancellationTokenSource _writeAbort = new();
+    private readonly OutboundWriter _outbound;
     private readonly MessageRateLimiter _limiter;
     private string? _closeReason;
-    private long _outboundBytes;
     private long _peakBuffered;
 
     internal PacketConnection(
@@ -51,11 +49,7 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
         _time = time;
         _logger = logger;
         _limiter = new MessageRateLimiter(time, options.MessagesPerSecond, options.MessageBurst);
-        _outbound = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.OutboundQueueLimit)
-        {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
+        _outbound = new OutboundWriter(context.Transport.Output, options.OutboundQueueLimit, options.OutboundBufferLimit, Close, _writeAbort.Token);
     }
 
     public string ConnectionId => _context.ConnectionId;
@@ -75,19 +69,19 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
 
     private bool Enqueue(byte[] bytes)
     {
-        if (Interlocked.Add(ref _outboundBytes, bytes.Length) > _options.OutboundBufferLimit)
+        switch (_outbound.Write(bytes))
         {
-            Interlocked.Add(ref _outboundBytes, -bytes.Length);
-            Drop("outbound buffer full: the peer does not keep up");
-            return false;
+            case OutboundResult.Accepted:
+                return true;
+            case OutboundResult.BufferFull:
+                Drop("outbound buffer full: the peer does not keep up");
+                return false;
+            case OutboundResult.QueueFull:
+                Drop("outbound queue full: the peer does not keep up");
+                return false;
+            default:
+                return false;
         }
-        if (_outbound.Writer.TryWrite(bytes))
-        {
-            return true;
-        }
-        Interlocked.Add(ref _outboundBytes, -bytes.Length);
-        Drop("outbound queue full: the peer does not keep up");
-        return false;
     }
 
     /// <summary>
@@ -106,7 +100,7 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
         {
             return;
         }
-        _outbound.Writer.TryComplete();
+        _outbound.Complete();
         _writeAbort.CancelAfter(_options.CloseGrace);
         _closing.Cancel();
     }
@@ -116,7 +110,6 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
     {
         ArgumentNullException.ThrowIfNull(session);
         LogOpened(ConnectionId, _endpoint, _context.RemoteEndPoint);
-        var writing = WriteLoopAsync();
         // Kestrel asks connections to end when the server stops; without this it would wait for the peer.
         using var stopping = _context.Features.Get<IConnectionLifetimeNotificationFeature>()?.ConnectionClosedRequested.Register(
             static state => ((PacketConnection)state!).Close("server stopping"),
@@ -160,7 +153,7 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
         }
         finally
         {
-            await writing.ConfigureAwait(false);
+            await _outbound.Finished.ConfigureAwait(false);
             if (_writeAbort.IsCancellationRequested)
             {
                 // What is left could not be written in time: the transport must not wait for it either.
@@ -275,36 +268,6 @@ public sealed partial class PacketConnection : IMessageSink, IDisposable
         LogRefused(ConnectionId, _endpoint, reason);
         Send(new ErrorNotice { Code = (int)ResultCode.ResultProtocolError, Message = reason });
         Close(reason);
-    }
-
-    private async Task WriteLoopAsync()
-    {
-        var output = _context.Transport.Output;
-        try
-        {
-            await foreach (var bytes in _outbound.Reader.ReadAllAsync(_writeAbort.Token).ConfigureAwait(false))
-            {
-                var flush = await output.WriteAsync(bytes, _writeAbort.Token).ConfigureAwait(false);
-                Interlocked.Add(ref _outboundBytes, -bytes.Length);
-                if (flush.IsCompleted)
-                {
-                    Close("peer stopped reading");
-                    break;
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // The close grace ran out with packets still queued: they are dropped.
-        }
-        catch (Exception e) when (e is ConnectionResetException or IOException or InvalidOperationException)
-        {
-            Close("connection reset while writing: " + e.Message);
-        }
-        finally
-        {
-            await output.CompleteAsync().ConfigureAwait(false);
-        }
     }
 
     [LoggerMessage(Level = LogLevel.Debug, Message = "Connection {ConnectionId} opened on {Endpoint} from {Remote}")]

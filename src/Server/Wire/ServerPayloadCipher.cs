@@ -8,14 +8,17 @@ namespace Server.Wire;
 /// The packet cipher on the server's side: AES-128-CBC with PKCS#7 padding, the clients' key and
 /// IV. Unlike the client's cipher, which hands back what it could decrypt when the last block
 /// does not unpad, a payload here decrypts whole or not at all (null), and nothing is logged per
-/// packet: a refusal is the connection's to report. Each thread keeps its own cipher object, so
-/// calls from the connections' threads never share one.
+/// packet: a refusal is the connection's to report. On a processor with AES instructions the
+/// key schedule is made once and every call runs on it (<see cref="AesCbcRounds"/>); elsewhere
+/// each thread keeps its own library cipher object, so calls from the connections' threads never
+/// share one.
 /// </summary>
 public sealed class ServerPayloadCipher : IPayloadCipher, IDisposable
 {
     private readonly byte[] _key;
     private readonly byte[] _iv;
     private readonly ThreadLocal<Aes> _ciphers;
+    private readonly AesCbcRounds? _rounds;
 
     public ServerPayloadCipher(string key, string iv)
     {
@@ -26,10 +29,15 @@ public sealed class ServerPayloadCipher : IPayloadCipher, IDisposable
             throw new ArgumentException("The AES key and IV must each be 16 bytes of UTF-8 text.");
         }
         _ciphers = new ThreadLocal<Aes>(CreateCipher, trackAllValues: true);
+        _rounds = AesCbcRounds.IsSupported ? new AesCbcRounds(_key, _iv) : null;
     }
 
     public int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination)
     {
+        if (_rounds is not null)
+        {
+            return _rounds.Encrypt(plain, destination);
+        }
         try
         {
             return _ciphers.Value!.EncryptCbc(plain, _iv, destination, PaddingMode.PKCS7);
@@ -46,6 +54,10 @@ public sealed class ServerPayloadCipher : IPayloadCipher, IDisposable
         if (cipherText.Length == 0 || cipherText.Length % 16 != 0)
         {
             return -1;
+        }
+        if (_rounds is not null)
+        {
+            return _rounds.Decrypt(cipherText, destination);
         }
         try
         {

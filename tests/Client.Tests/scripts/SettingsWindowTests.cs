@@ -1,6 +1,7 @@
 using Engine.Core;
 using Mirel;
 using Mirel.SceneFx;
+using Engine.Platform;
 
 namespace Client.Tests.Scripts;
 
@@ -98,5 +99,21 @@ public sealed class SettingsWindowTests : IDisposable
         // Held for about a second: a step a little after 0.6 s, then one every fourth 30 ms frame.
         Assert.InRange(held, 0.5f, 0.65f);
         Assert.Equal(held, SoundManager.GetMusicVolume());
+    }
+
+    [Fact]
+    public void The_level_chosen_in_the_window_is_where_the_next_run_starts()
+    {
+        _scripts.Run("""
+            local Settings = require 'lobby.Settings'
+            local W = require 'ui.Widgets'
+            local c = {}
+            Settings:init(c)
+            W.clicks['Quality/Minus']()
+            W.clicks['Quality/Minus']()
+            """);
+
+        using var next = new TestEngine(_scripts.Engine.DataDirectory);
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Engine.Storage;
 
 namespace Engine.Tests.Platform;
 
@@ -52,5 +53,27 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(level, QualitySettings.DefaultLevelFor(device));
         QualitySettings.SetQualityLevel(QualitySettings.DefaultLevelFor(device));
         Assert.Equal(samples, QualitySettings.antiAliasing);
+    }
+
+    [Fact]
+    public void A_chosen_level_is_where_the_next_run_starts()
+    {
+        Assert.Null(ChosenQualityLevel.Read(new PreferenceStore(_engine.DataDirectory)));
+        ChosenQualityLevel.Choose(1);
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+        Assert.Equal(1, ChosenQualityLevel.Read(new PreferenceStore(_engine.DataDirectory)));
+        using var next = new TestEngine(_engine.DataDirectory);
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(6)]
+    public void A_stored_level_that_names_no_level_is_left_out(int stored)
+    {
+        var preferences = new PreferenceStore(_engine.DataDirectory);
+        preferences.SetInt(ChosenQualityLevel.PreferenceKey, stored);
+        preferences.Save();
+        Assert.Null(ChosenQualityLevel.Read(new PreferenceStore(_engine.DataDirectory)));
     }
 }
