@@ -74,6 +74,22 @@ public sealed class ClusterFailoverTests(ClusterFixture cluster) : IClassFixture
         }
     }
 
+    [Fact]
+    public async Task A_login_at_any_node_names_every_live_node_with_its_login_and_lobby_endpoints()
+    {
+        using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        var alive = cluster.Nodes.Where(n => n.IsAlive).ToList();
+        foreach (var node in alive)
+        {
+            var login = await ClusterPlayer.LogInNamingLiveNodesAsync(cluster, cluster.Nodes.ToList().IndexOf(node), deadline.Token);
+
+            Assert.Equal(
+                alive.Select(n => ("127.0.0.1", (uint)n.LoginPort, (uint)n.LobbyPort)),
+                login.Nodes.Select(n => (n.Host, n.LoginPort, n.LobbyPort)));
+            Assert.Contains(login.Nodes, n => n.LobbyPort == login.LobbyPort);
+        }
+    }
+
     /// <summary>The node whose log says it opened the table.</summary>
     private NodeProcess HostOf(long tableId)
     {
