@@ -52,6 +52,9 @@ public sealed class ClusterFailoverTests(ClusterFixture cluster) : IClassFixture
             Assert.All(results, r => Assert.Equal((results[0].Winner, results[0].End, results[0].Points), (r.Winner, r.End, r.Points)));
         }
         var live = cluster.Nodes.Select((node, index) => (node, index)).First(n => n.node.IsAlive).index;
+        // Once the cluster has declared the killed node dead, logins leave it out.
+        var named = await ClusterPlayer.LogInNamingLiveNodesAsync(cluster, live, token);
+        Assert.DoesNotContain(named.Nodes, n => n.Name == victim.Name);
         foreach (var player in players)
         {
             var login = await ClusterPlayer.LogInAsync(cluster, live, $"cluster-{players.IndexOf(player)}", token);
