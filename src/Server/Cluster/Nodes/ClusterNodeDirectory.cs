@@ -25,9 +25,12 @@ public sealed partial class ClusterNodeDirectory(
 
     public IReadOnlyList<ServerNode> LiveNodes()
     {
-        var members = membership.CurrentSnapshot.Members;
+        var active = membership.CurrentSnapshot.Members.Values
+            .Where(m => m.Status == SiloStatus.Active)
+            .Select(m => m.SiloAddress.ToParsableString())
+            .ToHashSet(StringComparer.Ordinal);
         return [.. _roster
-            .Where(e => members.Values.Any(m => m.Status == SiloStatus.Active && m.SiloAddress.ToParsableString() == e.Silo))
+            .Where(e => active.Contains(e.Silo))
             .OrderBy(e => e.Name, StringComparer.Ordinal)
             .Select(e => new ServerNode { Name = e.Name, Host = e.Host, LoginPort = (uint)e.LoginPort, LobbyPort = (uint)e.LobbyPort })];
     }
