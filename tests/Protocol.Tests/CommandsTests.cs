@@ -25,7 +25,7 @@ public partial class CommandsTests
         {
             "PlayerProfile", "RuleSet", "Meld", "SeatView", "ActionOption", "SeatResult", "TableSnapshot",
             "RecordSeat", "SeatTiles", "RecordedDeal", "RecordedEvent", "RoundRecord", "ListedSeat", "RoundListing",
-            "RoomSeat", "RoomView",
+            "RoomSeat", "RoomView", "ServerNode",
         };
         var bodies = _schemas.SelectMany(f => f.MessageTypes).Where(m => !shared.Contains(m.Name)).ToList();
 
@@ -47,7 +47,7 @@ public partial class CommandsTests
             ["account:1", "password:2", "device_id:3", "client_version:4"],
             LoginRequest.Descriptor.Fields.InFieldNumberOrder().Select(f => $"{f.Name}:{f.FieldNumber}"));
         Assert.Equal(
-            ["result:1", "message:2", "player_id:3", "nickname:4", "token:5", "lobby_host:6", "lobby_port:7"],
+            ["result:1", "message:2", "player_id:3", "nickname:4", "token:5", "lobby_host:6", "lobby_port:7", "nodes:8"],
             LoginReply.Descriptor.Fields.InFieldNumberOrder().Select(f => $"{f.Name}:{f.FieldNumber}"));
     }
 

@@ -1,12 +1,14 @@
 -- The player's way through the servers: login connection (guest or account), lobby connection
 -- (profile, rule sets, quick match, rooms: lobby.Room), game connection (ticket, snapshot, the round's events), and
 -- back. A lost game connection shows the reconnecting window and rejoins through the lobby with
--- a fresh ticket; the snapshot restores the table.
+-- a fresh ticket; the snapshot restores the table. When its own lobby does not take it back, each
+-- further attempt tries the next server the login named (lobby.Nodes) with the session token.
 local Log = CS.Mirel.Log
 local SystemInfo = CS.Engine.Platform.SystemInfo
 local Time = CS.Engine.Loop.Time
 local OstrandGame = CS.Mirel.OstrandGame
 local Net = require 'net.Net'
+local Nodes = require 'lobby.Nodes'
 local settings = require 'util.settings'
 local timer = require 'util.timer'
 local results = require 'util.results'
@@ -81,6 +83,7 @@ function Session.login(account, password)
         prefs():SetKey(LAST_ACCOUNT_KEY, account, true)
         Session.player = { id = reply.player_id, nickname = reply.nickname, token = reply.token }
         Session.lobby = { host = reply.lobby_host, port = reply.lobby_port }
+        Nodes.remember(reply)
         Session.enterLobby()
     end)
 end
@@ -248,6 +251,7 @@ end
 -- Reconnecting ----------------------------------------------------------------------------------
 
 local attempts = 0
+local lobbies = {}   -- the failover order of the lobby the lost connection had
 
 local function tryReconnect()
     if not Session.reconnecting then return end
@@ -266,6 +270,8 @@ local function tryReconnect()
     if Net.isConnected(Net.LOBBY) then
         rejoin()
     else
+        Session.lobby = lobbies[(attempts - 1) % #lobbies + 1]
+        Log.Info('Session: entering the lobby at ' .. Session.lobby.host .. ':' .. Session.lobby.port)
         Session.enterLobby(rejoin)
     end
     timer.after(RECONNECT_SECONDS * attempts, tryReconnect)
@@ -275,6 +281,7 @@ function Session.beginReconnect()
     if Session.reconnecting then return end
     Session.reconnecting = true
     attempts = 0
+    lobbies = Nodes.failoverOrder(Session.lobby)
     timer.after(0.5, tryReconnect)
 end
 

@@ -375,7 +375,8 @@ function Table.onMessage(name, body)
     end
 end
 
---- The join reply's snapshot (also after a rejoin): the whole table as this seat may see it.
+--- The join reply's snapshot (also after a rejoin, or when the table moved to another server): the
+--- whole table as this seat may see it.
 function Table.enter(snapshot)
     state = State.fromSnapshot(snapshot)
     lastChange = nil
@@ -391,7 +392,9 @@ function Table.enter(snapshot)
     Board.open()
     WinFx.open(Board.camera)
     if state.prompt then onPrompt(state.prompt) end
-    if state.result then require('table.Result').show(state.result, state) end
+    -- A snapshot may come on a connection that stayed (its table moved to another server) after
+    -- the round shown in the result window has given way to the next.
+    if state.result then require('table.Result').show(state.result, state) else require('table.Result').hide() end
     redraw()
 end
 

@@ -1,6 +1,7 @@
 using System.Net;
 using Orleans.Configuration;
 using Server.Cluster.Links;
+using Server.Cluster.Nodes;
 using Server.Cluster.Sessions;
 using Server.Hosting;
 using Server.Security;
@@ -53,6 +54,9 @@ public static class ClusterNode
         builder.Services.AddSingleton<SeatChecks>();
         builder.Services.AddHostedService(provider => provider.GetRequiredService<SeatChecks>());
         builder.Services.AddSingleton<ISessionTokens, ClusterSessionTokens>();
+        builder.Services.AddSingleton<ClusterNodeDirectory>();
+        builder.Services.AddSingleton<INodeDirectory>(provider => provider.GetRequiredService<ClusterNodeDirectory>());
+        builder.Services.AddHostedService(provider => provider.GetRequiredService<ClusterNodeDirectory>());
         builder.Services.AddSingleton(provider => new FailureThrottle(
             provider.GetRequiredService<TimeProvider>(), options.Game.RejoinsPerAddress, options.Game.RejoinWindow, TrackedAddresses));
     }

@@ -1,3 +1,5 @@
+using Mahjong.Protocol;
+
 namespace Server.Hosting;
 
 /// <summary>
@@ -16,11 +18,26 @@ public sealed class ServerEndpoints(string publicHost, int loginPort, int lobbyP
 
     public int FilesPort { get; private set; } = filesPort;
 
+    private readonly TaskCompletionSource _bound = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Completes once the listeners are bound and the ports are the bound ones.</summary>
+    public Task Bound => _bound.Task;
+
+    /// <summary>This server as the login reply names it to clients, under <paramref name="name"/>.</summary>
+    public ServerNode Node(string name) => new()
+    {
+        Name = name,
+        Host = PublicHost,
+        LoginPort = (uint)LoginPort,
+        LobbyPort = (uint)LobbyPort,
+    };
+
     internal void SetBound(int login, int lobby, int game, int files)
     {
         LoginPort = login;
         LobbyPort = lobby;
         GamePort = game;
         FilesPort = files;
+        _bound.TrySetResult();
     }
 }

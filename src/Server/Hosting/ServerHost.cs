@@ -192,6 +192,7 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton<ISessionTokens, LocalSessionTokens>();
         services.AddSingleton(provider => new TokenBook<SeatTicket>(
             provider.GetRequiredService<TimeProvider>(), options.Game.TicketLifetime, options.Game.MaxTickets));
+        services.AddSingleton<INodeDirectory, SingleNodeDirectory>();
         services.AddSingleton<LoginService>();
         services.AddSingleton<TableDirectory>();
         services.AddSingleton<Matchmaker>();

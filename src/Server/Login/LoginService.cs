@@ -18,6 +18,7 @@ public sealed partial class LoginService(
     LoginThrottle throttle,
     ISessionTokens sessions,
     ServerEndpoints endpoints,
+    INodeDirectory nodes,
     ILogger<LoginService> logger)
 {
     public const string ThrottledMessage = "Too many failed logins; try again later.";
@@ -121,6 +122,7 @@ public sealed partial class LoginService(
             Token = ByteString.CopyFrom(token),
             LobbyHost = endpoints.PublicHost,
             LobbyPort = (uint)endpoints.LobbyPort,
+            Nodes = { nodes.LiveNodes() },
         };
     }
 

@@ -11,7 +11,13 @@ public sealed class TableRejoinTests : IDisposable
 
     public TableRejoinTests()
     {
-        _scripts.StubInert("ui.Widgets", "util.sound", "util.timer", "util.shots", "table.Ting", "table.AutoPlayer", "table.Result", "lobby.Session");
+        _scripts.StubInert("ui.Widgets", "util.sound", "util.timer", "util.shots", "table.Ting", "table.AutoPlayer", "lobby.Session");
+        _scripts.Stub("table.Result", """
+            local R = { shown = nil }
+            function R.show(result) R.shown = result end
+            function R.hide() R.shown = nil end
+            return R
+            """);
         _scripts.Stub("util.settings", "return setmetatable({}, { __index = function() return function() return false end end })");
         _scripts.Stub("ui.Windows", """
             local W = { views = {}, shown = {} }
@@ -37,6 +43,22 @@ public sealed class TableRejoinTests : IDisposable
             function B.draw(scene) if B.loaded then B.scene = scene end end
             return B
             """);
+        _scripts.Run("""
+            Table = require 'table.Table'
+            Board = require 'table.Board'
+            Result = require 'table.Result'
+            local function seats(handCount, discards)
+                local list = {}
+                for s = 0, 3 do
+                    list[#list + 1] = { seat = s, nickname = 'p' .. s, score = 0, hand_count = handCount, melds = {}, discards = s == 1 and discards or {}, connected = true, is_bot = s ~= 0 }
+                end
+                return list
+            end
+            function snapshot(hand, discards, round)
+                return { table_id = 7, rule_set = 'standard', round_number = round or 1, phase = 'PHASE_TURN', your_seat = 0, dealer = 0,
+                    current_seat = 1, wildcard = 0, wall_remaining = 80, seats = seats(#hand, discards), hand = hand, drawn_tile = 0 }
+            end
+            """);
     }
 
     public void Dispose() => _scripts.Dispose();
@@ -45,19 +67,6 @@ public sealed class TableRejoinTests : IDisposable
     public void After_a_rejoin_the_board_shows_the_new_snapshot_and_the_round_goes_on_on_it()
     {
         var result = _scripts.RunOne("""
-            local Table = require 'table.Table'
-            local Board = require 'table.Board'
-            local function seats(handCount, discards)
-                local list = {}
-                for s = 0, 3 do
-                    list[#list + 1] = { seat = s, nickname = 'p' .. s, score = 0, hand_count = handCount, melds = {}, discards = s == 1 and discards or {}, connected = true, is_bot = s ~= 0 }
-                end
-                return list
-            end
-            local function snapshot(hand, discards)
-                return { table_id = 7, rule_set = 'standard', round_number = 1, phase = 'PHASE_TURN', your_seat = 0, dealer = 0,
-                    current_seat = 1, wildcard = 0, wall_remaining = 80, seats = seats(#hand, discards), hand = hand, drawn_tile = 0 }
-            end
             Table.enter(snapshot({ 0x01, 0x02, 0x03, 0x11, 0x12, 0x13, 0x21, 0x22, 0x23, 0x31, 0x31, 0x35, 0x36 }, {}))
             Table.onMessage('TileDiscarded', { seat = 1, tile = 0x29 })
             -- The game connection dropped; the rejoin's snapshot comes.
@@ -69,5 +78,24 @@ public sealed class TableRejoinTests : IDisposable
             """);
 
         Assert.Equal("closes 0, loaded true, hand 14 ending 37, right discards 2", result);
+    }
+
+    [Fact]
+    public void A_moved_table_s_snapshot_on_a_connection_that_stayed_puts_away_the_result_of_a_round_that_is_no_longer_over()
+    {
+        var result = _scripts.RunOne("""
+            local hand = { 0x01, 0x02, 0x03, 0x11, 0x12, 0x13, 0x21, 0x22, 0x23, 0x31, 0x31, 0x35, 0x36 }
+            Table.enter(snapshot(hand, {}))
+            Table.onMessage('RoundResult', { round_number = 1, ['end'] = 'END_WALL_EXHAUSTED', winner = -1, from_seat = -1, hand_name = '', points = 0, seats = {} })
+            local after = Result.shown and 'result shown' or 'no result'
+            -- The table's node died after the next round began; the table's new node sends its snapshot.
+            Table.enter(snapshot({ 0x04, 0x05, 0x06, 0x14, 0x15, 0x16, 0x24, 0x25, 0x26, 0x32, 0x32, 0x33, 0x34 }, { 0x19 }, 2))
+            Table.onMessage('TileDiscarded', { seat = 1, tile = 0x29 })
+            local mine, right = Board.scene.seats[0], Board.scene.seats[1]
+            return string.format('%s, then %s; closes %d, hand %d starting %02x, right discards %d', after, Result.shown and 'result shown' or 'no result',
+                Board.closes, #mine.hand, mine.hand[1].code, #right.discards)
+            """);
+
+        Assert.Equal("result shown, then no result; closes 0, hand 13 starting 04, right discards 2", result);
     }
 }

@@ -33,12 +33,14 @@ public sealed class LoginServiceTests : IDisposable
             GuestLoginsPerAddress = 4,
             RegistrationsPerAddress = 3,
         };
+        var endpoints = new ServerEndpoints("lobby.example", 1, 2, 3, 4);
         _service = new LoginService(
             _store,
             _hasher,
             new LoginThrottle(_clock, options),
             new LocalSessionTokens(_sessions),
-            new ServerEndpoints("lobby.example", 1, 2, 3, 4),
+            endpoints,
+            new SingleNodeDirectory(endpoints),
             NullLogger<LoginService>.Instance);
     }
 
@@ -50,12 +52,14 @@ public sealed class LoginServiceTests : IDisposable
     }
 
     [Fact]
-    public async Task A_guest_login_names_the_lobby_and_gives_a_session_token_for_its_player()
+    public async Task A_guest_login_names_the_lobby_and_this_server_alone_and_gives_a_session_token_for_its_player()
     {
         var reply = await LoginAsync("", "", "device-1");
 
         Assert.Equal((int)ResultCode.ResultOk, reply.Result);
         Assert.Equal(("lobby.example", 2u), (reply.LobbyHost, reply.LobbyPort));
+        var node = Assert.Single(reply.Nodes);
+        Assert.Equal(("lobby.example", 1u, 2u), (node.Host, node.LoginPort, node.LobbyPort));
         Assert.True(_sessions.TryPeek(reply.Token.Span, out var player));
         Assert.Equal(reply.PlayerId, player);
         Assert.Equal(reply.PlayerId, (await LoginAsync("", "", "device-1")).PlayerId);

@@ -52,6 +52,9 @@ public sealed class ClusterFailoverTests(ClusterFixture cluster) : IClassFixture
             Assert.All(results, r => Assert.Equal((results[0].Winner, results[0].End, results[0].Points), (r.Winner, r.End, r.Points)));
         }
         var live = cluster.Nodes.Select((node, index) => (node, index)).First(n => n.node.IsAlive).index;
+        // Once the cluster has declared the killed node dead, logins leave it out.
+        var named = await ClusterPlayer.LogInNamingLiveNodesAsync(cluster, live, token);
+        Assert.DoesNotContain(named.Nodes, n => n.Name == victim.Name);
         foreach (var player in players)
         {
             var login = await ClusterPlayer.LogInAsync(cluster, live, $"cluster-{players.IndexOf(player)}", token);
@@ -71,6 +74,22 @@ public sealed class ClusterFailoverTests(ClusterFixture cluster) : IClassFixture
         foreach (var player in players)
         {
             await player.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_login_at_any_node_names_every_live_node_with_its_login_and_lobby_endpoints()
+    {
+        using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        var alive = cluster.Nodes.Where(n => n.IsAlive).ToList();
+        foreach (var node in alive)
+        {
+            var login = await ClusterPlayer.LogInNamingLiveNodesAsync(cluster, cluster.Nodes.ToList().IndexOf(node), deadline.Token);
+
+            Assert.Equal(
+                alive.Select(n => ("127.0.0.1", (uint)n.LoginPort, (uint)n.LobbyPort)),
+                login.Nodes.Select(n => (n.Host, n.LoginPort, n.LobbyPort)));
+            Assert.Contains(login.Nodes, n => n.LobbyPort == login.LobbyPort);
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class ClusterFixture : IAsyncLifetime, IDisposable
         ["--Server:Game:ClaimTimeout"] = "00:01:00",
         ["--Server:Game:JoinTimeout"] = "00:01:00",
         ["--Server:Login:Pbkdf2Iterations"] = "1000",
+        ["--Server:Login:GuestLoginsPerAddress"] = "1000",
         ["--Server:Cluster:SeatCheckInterval"] = "00:00:01",
         ["--Server:Cluster:ProbeTimeout"] = "00:00:01",
     };
@@ -45,6 +46,12 @@ public sealed class ClusterFixture : IAsyncLifetime, IDisposable
             _nodes.Add(new NodeProcess($"node{n}", _folder, _redis.Address, database, _settings));
         }
         await Task.WhenAll(_nodes.Select(node => node.WaitStartedAsync()));
+        // Players are told of the nodes at login: the tests begin once every node names all of them.
+        using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        for (var n = 0; n < NodeCount; n++)
+        {
+            await ClusterPlayer.LogInNamingLiveNodesAsync(this, n, deadline.Token);
+        }
     }
 
     public Task DisposeAsync()

@@ -7,7 +7,8 @@ namespace Integration.Tests.Server.Cluster;
 /// <summary>
 /// A scripted player of the cluster: logs in at its home node, matches, plays with legal random
 /// moves after a short pause, and when its game connection is lost (its node died, or the table
-/// could not be reached) enters the lobby of another live node with its session token and rejoins.
+/// could not be reached) enters the lobby of its own node or else of the next one its login named,
+/// with its session token, and rejoins.
 /// Every snapshot it is given after the first is set against what it had seen.
 /// </summary>
 internal sealed class ClusterPlayer(ClusterFixture cluster, int home, LoginReply login) : IAsyncDisposable
@@ -22,6 +23,7 @@ internal sealed class ClusterPlayer(ClusterFixture cluster, int home, LoginReply
     private PacketClient? _game;
     private ActionPrompt? _pending;
     private long _lastMessage = Environment.TickCount64;
+    private uint _lobbyPort = login.LobbyPort;
 
     public LoginReply Login => login;
 
@@ -55,6 +57,24 @@ internal sealed class ClusterPlayer(ClusterFixture cluster, int home, LoginReply
         var reply = await connection.ReceiveAsync<LoginReply>(cancellationToken);
         Assert.Equal((int)ResultCode.ResultOk, reply.Result);
         return reply;
+    }
+
+    /// <summary>
+    /// A login at <paramref name="node"/> once it names the nodes that are alive (a node that has just
+    /// started or died is in every node's list a moment later), by name.
+    /// </summary>
+    public static async Task<LoginReply> LogInNamingLiveNodesAsync(ClusterFixture cluster, int node, CancellationToken cancellationToken)
+    {
+        var alive = cluster.Nodes.Where(n => n.IsAlive).Select(n => n.Name).Order(StringComparer.Ordinal).ToList();
+        while (true)
+        {
+            var login = await LogInAsync(cluster, node, "roster", cancellationToken);
+            if (login.Nodes.Select(n => n.Name).SequenceEqual(alive))
+            {
+                return login;
+            }
+            await Task.Delay(TimeSpan.FromMilliseconds(200), cancellationToken);
+        }
     }
 
     /// <summary>Enters the lobby the login named and asks for a table.</summary>
@@ -153,31 +173,33 @@ internal sealed class ClusterPlayer(ClusterFixture cluster, int home, LoginReply
         await _game.SendAsync(new JoinTableRequest { Ticket = match.Ticket }, cancellationToken);
     }
 
-    /// <summary>Through the lobby of each other live node in turn, until one hands out a ticket back to the seat.</summary>
+    /// <summary>
+    /// As the client does: through its own lobby first, then the lobby of each other node the login
+    /// named, in turn from the one listed after its own, until one hands out a ticket back to the seat.
+    /// </summary>
     private async Task RejoinElsewhereAsync(CancellationToken cancellationToken)
     {
         _pending = null;
-        for (var attempt = 1; ; attempt++)
+        var nodes = login.Nodes;
+        var own = nodes.Select((node, index) => (node, index)).Single(n => n.node.LobbyPort == _lobbyPort).index;
+        for (var attempt = 0; ; attempt++)
         {
-            var node = cluster.Nodes[(home + attempt) % cluster.Nodes.Count];
-            if (!node.IsAlive)
-            {
-                continue;
-            }
+            var node = nodes[(own + attempt) % nodes.Count];
             try
             {
-                await using var lobby = await EnterLobbyAsync(cluster, node.LobbyPort, login, cancellationToken);
+                await using var lobby = await EnterLobbyAsync(cluster, (int)node.LobbyPort, login, cancellationToken);
                 await lobby.SendAsync(new RejoinRequest(), cancellationToken);
                 var rejoin = await lobby.ReceiveAsync<RejoinReply>(cancellationToken);
                 if (rejoin.Result == (int)ResultCode.ResultOk)
                 {
+                    _lobbyPort = node.LobbyPort;
                     await JoinAsync(rejoin.Match, cancellationToken);
                     return;
                 }
             }
             catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
             {
-                // That node is not ready for this yet (the cluster is still noticing the dead one).
+                // That node is down, or not ready for this yet (the cluster is still noticing the dead one).
             }
             await Task.Delay(TimeSpan.FromMilliseconds(500), cancellationToken);
         }
