@@ -20,6 +20,7 @@ local TILE_SLOTS = 18
 
 local shown, tableState, nextAt, shownLeft
 local roundsPlayed = 0
+local countedRound -- 'table/round' of the round counted last: a repeated result (a rejoin, a moved table) counts once
 
 local function session() return require 'lobby.Session' end
 
@@ -122,7 +123,10 @@ end
 function Result.show(message, state)
     shown, tableState = message, state
     nextAt, shownLeft = Time.realtimeSinceStartup + NEXT_ROUND_SECONDS, nil
-    roundsPlayed = roundsPlayed + 1
+    local round = tostring(state and state.tableId) .. '/' .. tostring(message.round_number)
+    if round ~= countedRound then
+        roundsPlayed, countedRound = roundsPlayed + 1, round
+    end
     Log.Info('Result: window shown, round ' .. message.round_number)
     if Windows.isOpen('Result') and Result.controller then fill(Result.controller) else Windows.open('Result') end
     shots.take('result', 0.5)

@@ -36,6 +36,29 @@ public sealed class ResultWindowTests : IDisposable
     public void Dispose() => _scripts.Dispose();
 
     [Fact]
+    public void Autoplay_counts_a_round_once_however_often_its_result_is_shown()
+    {
+        _scripts.Stub("lobby.Session", "local S = { sent = 0 }; function S.sendGame() S.sent = S.sent + 1 end; return S");
+        _scripts.Stub("util.timer", "return { after = function(_, fn) fn() end }");
+        _scripts.Stub("util.settings", """
+            local values = { autoPlay = true, autoPlayRounds = 3 }
+            return setmetatable({}, { __index = function(_, k) return function() return values[k] or false end end })
+            """);
+        var result = _scripts.RunOne("""
+            local Result = require 'table.Result'
+            local function round(n) return { round_number = n, winner = -1, from_seat = -1, ['end'] = 'END_WALL_EXHAUSTED', points = 0, hu_type = 0, hand_name = '', win_tile = 0, seats = {} } end
+            local at = { tableId = 7, seats = {} }
+            Result.show(round(1), at)
+            Result.show(round(1), at) -- the same result again, as after a rejoin
+            Result.show(round(2), at)
+            return require('lobby.Session').sent
+            """);
+
+        // Two rounds of three played: each result asks for the next round, none quits.
+        Assert.Equal(3L, result);
+    }
+
+    [Fact]
     public void Every_other_seats_hand_and_melds_show_as_tile_pictures_and_the_winners_row_shows_none()
     {
         var result = _scripts.RunOne("""
