@@ -147,12 +147,36 @@ public sealed partial class GameHuLogic
         return wins;
     }
 
-    /// <summary>The win test of the hand after a discard and a draw of <paramref name="draw"/> into <see cref="m_result"/>.</summary>
+    /// <summary>
+    /// The win test of the hand after a discard and a draw of <paramref name="draw"/> into <see cref="m_result"/>.
+    /// When the filter judged the draw, its verdict on the standard hand and its group keys stand in for
+    /// the win test's own rejection and for pricing the search bound.
+    /// </summary>
     private bool TestDraw(int byJCard, int draw, int[] trial, TagWeaveItem[]? melds)
     {
         trial[draw]++;
         m_result.Clear();
-        bool wins = IsCanHP(byJCard, trial, melds, m_result);
+        bool wins;
+        if (_drawFilter.Enabled)
+        {
+            bool standard = false;
+            if (_drawFilter.StandardPossible)
+            {
+                _drawFilter.PriceBound(draw, _searchBound);
+                standard = SearchPriced(byJCard, trial, m_result);
+            }
+            else
+            {
+                LeaveFailedSearch(SwitchToCardIndex(byJCard), _drawFilter.WildcardsAfter(draw), m_result);
+            }
+
+            wins = Classify(standard, trial, melds, m_result);
+        }
+        else
+        {
+            wins = IsCanHP(byJCard, trial, melds, m_result);
+        }
+
         trial[draw]--;
         return wins;
     }
@@ -177,10 +201,7 @@ public sealed partial class GameHuLogic
     private void LeaveRejectedResult(int wildIndex)
     {
         m_result.Clear();
-        if (_rejectedWildcards >= 2)
-        {
-            m_result.SetPair(wildIndex, wildIndex);
-        }
+        LeaveFailedSearch(wildIndex, _rejectedWildcards, m_result);
     }
 
     /// <summary>Empties the table; its entries go back to be filled by the next analysis.</summary>

@@ -77,7 +77,16 @@ public sealed partial class GameHuLogic : HuLogicBase
     {
         ArgumentNullException.ThrowIfNull(hpResult);
         hpResult.Clear();
-        bool standard = AnalyseHuCard(JCard, cardIndex, hpResult);
+        return Classify(AnalyseHuCard(JCard, cardIndex, hpResult), cardIndex, dwWeaveItemArray, hpResult);
+    }
+
+    /// <summary>
+    /// Completes a win test whose standard-hand test gave <paramref name="standard"/>: the pairs patterns
+    /// and the hand type.
+    /// </summary>
+    /// <returns>True when the tiles win.</returns>
+    private bool Classify(bool standard, int[] cardIndex, TagWeaveItem[]? dwWeaveItemArray, HP_Result hpResult)
+    {
         AnalyseQiDui(cardIndex, out int pairs, out int fours);
 
         // Seven pairs with kinds of four counting as two: (5, 1), (3, 2) or (1, 3). Tested by arithmetic,

@@ -15,6 +15,7 @@ internal sealed class TingDrawFilter(int kinds)
     private readonly int[] _handKeys = new int[HandGroups.Count(kinds)];
     private readonly int[] _keys = new int[HandGroups.Count(kinds)];
     private readonly byte[] _costs = new byte[HandGroups.Count(kinds)];
+    private readonly int[] _drawKeys = new int[HandGroups.Count(kinds)];
     private int[] _hand = [];
     private int _wildIndex = -1;
     private bool _enabled;
@@ -103,6 +104,15 @@ internal sealed class TingDrawFilter(int kinds)
         }
     }
 
+    /// <summary>False when the analysis's hand is left to the win test (<see cref="Begin"/>); nothing is then rejected.</summary>
+    public bool Enabled => _enabled;
+
+    /// <summary>
+    /// Whether the hand of the last draw given to <see cref="Rejects"/> passed the standard-hand
+    /// rejection, which the win test would otherwise run again; read only while <see cref="Enabled"/>.
+    /// </summary>
+    public bool StandardPossible { get; private set; }
+
     /// <summary>True when the hand after the current discard and a draw of <paramref name="draw"/> cannot win.</summary>
     public bool Rejects(int draw)
     {
@@ -111,22 +121,39 @@ internal sealed class TingDrawFilter(int kinds)
             return false;
         }
 
-        int before = _hand[draw] - (draw == _discard ? 1 : 0);
-        int pairs = _pairs + (before == 1 ? 1 : 0) - (before == 2 ? 1 : 0);
-        int fours = _fours + (before == 3 ? 1 : 0);
-        if (pairs == SevenPairs || (fours >= 1 && pairs + (2 * fours) == SevenPairs))
+        StandardPossible = StandardNeed(draw) <= WildcardsAfter(draw);
+        if (StandardPossible)
         {
             return false;
         }
 
+        int before = _hand[draw] - (draw == _discard ? 1 : 0);
+        int pairs = _pairs + (before == 1 ? 1 : 0) - (before == 2 ? 1 : 0);
+        int fours = _fours + (before == 3 ? 1 : 0);
+        return pairs != SevenPairs && !(fours >= 1 && pairs + (2 * fours) == SevenPairs);
+    }
+
+    /// <summary>
+    /// Prices the natural tiles of the hand after the current discard and a draw of <paramref name="draw"/>
+    /// into <paramref name="bound"/>, as the set search of that hand begins with them.
+    /// </summary>
+    public void PriceBound(int draw, SetSearchBound bound)
+    {
+        _keys.CopyTo(_drawKeys, 0);
+        if (draw != _wildIndex)
+        {
+            _drawKeys[HandGroups.Of(draw)] += HandGroups.PlaceValue(draw);
+        }
+
+        bound.BeginWithKeys(_drawKeys);
+    }
+
+    /// <summary>The fewest wildcards a standard hand needs after the current discard and a draw of <paramref name="draw"/>.</summary>
+    private int StandardNeed(int draw)
+    {
         int sets = _sets;
         int extra = _bestExtra;
-        int wildcards = _wildcards;
-        if (draw == _wildIndex)
-        {
-            wildcards++;
-        }
-        else
+        if (draw != _wildIndex)
         {
             int group = HandGroups.Of(draw);
             byte packed = SuitShapeCosts.Lookup(_keys[group] + HandGroups.PlaceValue(draw));
@@ -136,12 +163,7 @@ internal sealed class TingDrawFilter(int kinds)
         }
 
         int needed = sets + extra;
-        if (wildcards >= PairOfWildcards)
-        {
-            needed = Math.Min(needed, sets + PairOfWildcards);
-        }
-
-        return needed > wildcards;
+        return WildcardsAfter(draw) >= PairOfWildcards ? Math.Min(needed, sets + PairOfWildcards) : needed;
     }
 
     /// <summary>The wildcards of the hand after the current discard and a draw of <paramref name="draw"/>.</summary>
