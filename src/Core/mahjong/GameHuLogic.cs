@@ -248,12 +248,18 @@ public sealed partial class GameHuLogic : HuLogicBase
 
     private int HandType(bool standard, bool sevenPairs, bool longPairs, int[] cardIndex, TagWeaveItem[]? melds, HP_Result result)
     {
-        int[] all = PopCardArray();
+        // Without melds the hand's own counts are all the tiles.
+        int[]? withMelds = melds is null or [] && cardIndex.Length == MSG_MJ_MAX_INDEX ? null : PopCardArray();
+        int[] all = withMelds ?? cardIndex;
         try
         {
-            GetAllCard(cardIndex, melds, all);
+            if (withMelds is not null)
+            {
+                GetAllCard(cardIndex, melds, withMelds);
+            }
+
             bool allTriplets = standard && AnalysePengPengHu(result);
-            bool pairAlone = GetHandNum(cardIndex) == 2;
+            bool pairAlone = allTriplets && GetHandNum(cardIndex) == 2;
             bool terminals = AddXLHuLogic && standard && IsDai19(result, melds);
             if (GetColorNum(all) == 1)
             {
@@ -273,7 +279,10 @@ public sealed partial class GameHuLogic : HuLogicBase
         }
         finally
         {
-            DropCardArray(all);
+            if (withMelds is not null)
+            {
+                DropCardArray(withMelds);
+            }
         }
     }
 

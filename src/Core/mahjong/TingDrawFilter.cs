@@ -32,6 +32,11 @@ internal sealed class TingDrawFilter(int kinds)
     private int _handPairs;
     private int _handFours;
 
+    // The verdict on a lone natural tile drawn into an empty group, the same for every such draw.
+    private bool _loneJudged;
+    private bool _loneRejected;
+    private bool _loneStandardPossible;
+
     /// <summary>
     /// Starts an analysis of the counts <paramref name="hand"/> with the wildcards at
     /// <paramref name="wildIndex"/> (-1 for none). Hands with counts outside 0 to 4, or too few kinds
@@ -102,8 +107,9 @@ internal sealed class TingDrawFilter(int kinds)
                 _secondExtra = extra;
             }
         }
-    }
 
+        _loneJudged = false;
+    }
     /// <summary>False when the analysis's hand is left to the win test (<see cref="Begin"/>); nothing is then rejected.</summary>
     public bool Enabled => _enabled;
 
@@ -121,6 +127,29 @@ internal sealed class TingDrawFilter(int kinds)
             return false;
         }
 
+        if (draw == _wildIndex || _keys[HandGroups.Of(draw)] != 0)
+        {
+            return Judge(draw);
+        }
+
+        if (!_loneJudged)
+        {
+            _loneRejected = Judge(draw);
+            _loneStandardPossible = StandardPossible;
+            _loneJudged = true;
+        }
+
+        StandardPossible = _loneStandardPossible;
+        return _loneRejected;
+    }
+
+    /// <summary>
+    /// Judges a draw in full, setting <see cref="StandardPossible"/>. Every draw of a kind whose group is
+    /// empty after the discard (a lone natural tile) is judged alike: its group costs what any one tile
+    /// costs, and it adds no pair.
+    /// </summary>
+    private bool Judge(int draw)
+    {
         StandardPossible = StandardNeed(draw) <= WildcardsAfter(draw);
         if (StandardPossible)
         {
