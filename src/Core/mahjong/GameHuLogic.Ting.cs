@@ -111,7 +111,7 @@ public sealed partial class GameHuLogic
     /// <returns>True when some draw wins.</returns>
     private bool TryDraws(int byJCard, int discard, int[] hand, int[] unseen, int[] trial, TagWeaveItem[]? melds)
     {
-        bool wins = false;
+        TagTingHuCard? entry = null;
         Array.Copy(hand, trial, MSG_MJ_MAX_INDEX);
         trial[discard]--;
         _drawFilter.Discard(discard);
@@ -134,8 +134,8 @@ public sealed partial class GameHuLogic
                 : TestDraw(byJCard, draw, trial, melds);
             if (drawWins)
             {
-                wins = true;
-                AddWin(SwitchToCardData(discard), SwitchToCardData(draw), unseen[draw]);
+                entry ??= EntryOf(SwitchToCardData(discard));
+                AddWin(entry, SwitchToCardData(draw), unseen[draw]);
             }
 
             if (m_tingCard.data.Count >= MSG_MJ_MAX_INDEX + 1)
@@ -144,7 +144,7 @@ public sealed partial class GameHuLogic
             }
         }
 
-        return wins;
+        return entry is not null;
     }
 
     /// <summary>
@@ -222,7 +222,8 @@ public sealed partial class GameHuLogic
         m_tingCard.data.Clear();
     }
 
-    private void AddWin(int discardCode, int drawCode, int remain)
+    /// <summary>The table's entry of a discard, taken from the idle ones and added when the discard first wins.</summary>
+    private TagTingHuCard EntryOf(int discardCode)
     {
         if (!m_tingCard.data.TryGetValue(discardCode, out TagTingHuCard? entry))
         {
@@ -230,6 +231,11 @@ public sealed partial class GameHuLogic
             m_tingCard.data.Add(discardCode, entry);
         }
 
+        return entry;
+    }
+
+    private void AddWin(TagTingHuCard entry, int drawCode, int remain)
+    {
         entry.bHuType = false;
         TingHuData win = _idleWins.TryPop(out TingHuData? idleWin) ? idleWin : new TingHuData();
         win.card = drawCode;
