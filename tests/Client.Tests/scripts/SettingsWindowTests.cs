@@ -1,7 +1,7 @@
 using Engine.Core;
+using Engine.Platform;
 using Mirel;
 using Mirel.SceneFx;
-using Engine.Platform;
 
 namespace Client.Tests.Scripts;
 
