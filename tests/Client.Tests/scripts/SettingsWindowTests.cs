@@ -104,6 +104,7 @@ public sealed class SettingsWindowTests : IDisposable
     [Fact]
     public void The_level_chosen_in_the_window_is_where_the_next_run_starts()
     {
+        StubWidgets();
         _scripts.Run("""
             local Settings = require 'lobby.Settings'
             local W = require 'ui.Widgets'
