@@ -44,27 +44,48 @@ public sealed partial class GameHuLogic
     {
         CheckCountArray(byCardIndex);
         ArgumentNullException.ThrowIfNull(result);
-        int wildIndex = SwitchToCardIndex(byJCard);
-        bool hasWildcard = byJCard != 0 && wildIndex >= 0 && wildIndex < MSG_MJ_MAX_INDEX;
-        int wildcards = hasWildcard ? byCardIndex[wildIndex] : 0;
+        int wildcards = Wildcards(byJCard, byCardIndex, out int wildIndex, out int takenOut);
         if (filtered
-            && StandardHandFilter.CannotWin(byCardIndex.AsSpan(0, MSG_MJ_MAX_INDEX), hasWildcard ? wildIndex : -1, wildcards))
+            && StandardHandFilter.CannotWin(byCardIndex.AsSpan(0, MSG_MJ_MAX_INDEX), takenOut, wildcards))
         {
-            // What the search leaves behind when it fails.
-            if (wildcards >= 2)
-            {
-                result.SetPair(wildIndex, wildIndex);
-            }
-
+            LeaveFailedSearch(wildIndex, wildcards, result);
             return false;
         }
 
-        return Search(byCardIndex, hasWildcard ? wildIndex : -1, wildIndex, wildcards, result, filtered);
+        return Search(byCardIndex, takenOut, wildIndex, wildcards, result, filtered ? BoundSetup.FromCounts : BoundSetup.Off);
+    }
+
+    /// <summary>
+    /// The standard-hand test of counts that the caller has proved past the fast rejection and whose
+    /// natural tiles it has priced into the search bound (<see cref="SetSearchBound.BeginWithKeys"/>).
+    /// </summary>
+    private bool SearchPriced(int byJCard, int[] byCardIndex, HP_Result result)
+    {
+        int wildcards = Wildcards(byJCard, byCardIndex, out int wildIndex, out int takenOut);
+        return Search(byCardIndex, takenOut, wildIndex, wildcards, result, BoundSetup.Given);
+    }
+
+    /// <summary>The wildcards held: <paramref name="takenOut"/> is their index when the code is a tile, otherwise -1.</summary>
+    private int Wildcards(int byJCard, int[] byCardIndex, out int wildIndex, out int takenOut)
+    {
+        wildIndex = SwitchToCardIndex(byJCard);
+        bool hasWildcard = byJCard != 0 && wildIndex >= 0 && wildIndex < MSG_MJ_MAX_INDEX;
+        takenOut = hasWildcard ? wildIndex : -1;
+        return hasWildcard ? byCardIndex[wildIndex] : 0;
+    }
+
+    /// <summary>What the search leaves behind when it fails.</summary>
+    private static void LeaveFailedSearch(int wildIndex, int wildcards, HP_Result result)
+    {
+        if (wildcards >= 2)
+        {
+            result.SetPair(wildIndex, wildIndex);
+        }
     }
 
     /// <summary>The search proper, kept out of line from the rejection path.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool Search(int[] byCardIndex, int takenOut, int wildIndex, int wildcards, HP_Result result, bool filtered)
+    private bool Search(int[] byCardIndex, int takenOut, int wildIndex, int wildcards, HP_Result result, BoundSetup bound)
     {
         int[] natural = _searchNatural;
         Array.Copy(byCardIndex, natural, MSG_MJ_MAX_INDEX);
@@ -73,13 +94,16 @@ public sealed partial class GameHuLogic
             natural[takenOut] = 0;
         }
 
-        if (filtered)
+        switch (bound)
         {
-            _searchBound.Begin(natural);
-        }
-        else
-        {
-            _searchBound.Disable();
+            case BoundSetup.FromCounts:
+                _searchBound.Begin(natural);
+                break;
+            case BoundSetup.Off:
+                _searchBound.Disable();
+                break;
+            default:
+                break;
         }
 
         return (wildcards >= 2 && TryWildcardPair(wildIndex, wildcards, natural, result))
@@ -189,6 +213,14 @@ public sealed partial class GameHuLogic
             || search.TryRunWithWildcards(_runFromMiddle, tile, ref budget)
             || search.TryRun(_runFromLast, tile, ref budget)
             || search.TryRunWithWildcards(_runFromLast, tile, ref budget);
+    }
+
+    /// <summary>How a search prepares its bound: switched off, priced from the natural counts, or priced by the caller.</summary>
+    private enum BoundSetup
+    {
+        Off,
+        FromCounts,
+        Given,
     }
 
     /// <summary>

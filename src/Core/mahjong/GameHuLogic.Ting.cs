@@ -111,7 +111,7 @@ public sealed partial class GameHuLogic
     /// <returns>True when some draw wins.</returns>
     private bool TryDraws(int byJCard, int discard, int[] hand, int[] unseen, int[] trial, TagWeaveItem[]? melds)
     {
-        bool wins = false;
+        TagTingHuCard? entry = null;
         Array.Copy(hand, trial, MSG_MJ_MAX_INDEX);
         trial[discard]--;
         _drawFilter.Discard(discard);
@@ -134,8 +134,8 @@ public sealed partial class GameHuLogic
                 : TestDraw(byJCard, draw, trial, melds);
             if (drawWins)
             {
-                wins = true;
-                AddWin(SwitchToCardData(discard), SwitchToCardData(draw), unseen[draw]);
+                entry ??= EntryOf(SwitchToCardData(discard));
+                AddWin(entry, SwitchToCardData(draw), unseen[draw]);
             }
 
             if (m_tingCard.data.Count >= MSG_MJ_MAX_INDEX + 1)
@@ -144,15 +144,39 @@ public sealed partial class GameHuLogic
             }
         }
 
-        return wins;
+        return entry is not null;
     }
 
-    /// <summary>The win test of the hand after a discard and a draw of <paramref name="draw"/> into <see cref="m_result"/>.</summary>
+    /// <summary>
+    /// The win test of the hand after a discard and a draw of <paramref name="draw"/> into <see cref="m_result"/>.
+    /// When the filter judged the draw, its verdict on the standard hand and its group keys stand in for
+    /// the win test's own rejection and for pricing the search bound.
+    /// </summary>
     private bool TestDraw(int byJCard, int draw, int[] trial, TagWeaveItem[]? melds)
     {
         trial[draw]++;
         m_result.Clear();
-        bool wins = IsCanHP(byJCard, trial, melds, m_result);
+        bool wins;
+        if (_drawFilter.Enabled)
+        {
+            bool standard = false;
+            if (_drawFilter.StandardPossible)
+            {
+                _drawFilter.PriceBound(draw, _searchBound);
+                standard = SearchPriced(byJCard, trial, m_result);
+            }
+            else
+            {
+                LeaveFailedSearch(SwitchToCardIndex(byJCard), _drawFilter.WildcardsAfter(draw), m_result);
+            }
+
+            wins = Classify(standard, trial, melds, m_result);
+        }
+        else
+        {
+            wins = IsCanHP(byJCard, trial, melds, m_result);
+        }
+
         trial[draw]--;
         return wins;
     }
@@ -177,10 +201,7 @@ public sealed partial class GameHuLogic
     private void LeaveRejectedResult(int wildIndex)
     {
         m_result.Clear();
-        if (_rejectedWildcards >= 2)
-        {
-            m_result.SetPair(wildIndex, wildIndex);
-        }
+        LeaveFailedSearch(wildIndex, _rejectedWildcards, m_result);
     }
 
     /// <summary>Empties the table; its entries go back to be filled by the next analysis.</summary>
@@ -201,7 +222,8 @@ public sealed partial class GameHuLogic
         m_tingCard.data.Clear();
     }
 
-    private void AddWin(int discardCode, int drawCode, int remain)
+    /// <summary>The table's entry of a discard, taken from the idle ones and added when the discard first wins.</summary>
+    private TagTingHuCard EntryOf(int discardCode)
     {
         if (!m_tingCard.data.TryGetValue(discardCode, out TagTingHuCard? entry))
         {
@@ -209,6 +231,11 @@ public sealed partial class GameHuLogic
             m_tingCard.data.Add(discardCode, entry);
         }
 
+        return entry;
+    }
+
+    private void AddWin(TagTingHuCard entry, int drawCode, int remain)
+    {
         entry.bHuType = false;
         TingHuData win = _idleWins.TryPop(out TingHuData? idleWin) ? idleWin : new TingHuData();
         win.card = drawCode;

@@ -77,7 +77,16 @@ public sealed partial class GameHuLogic : HuLogicBase
     {
         ArgumentNullException.ThrowIfNull(hpResult);
         hpResult.Clear();
-        bool standard = AnalyseHuCard(JCard, cardIndex, hpResult);
+        return Classify(AnalyseHuCard(JCard, cardIndex, hpResult), cardIndex, dwWeaveItemArray, hpResult);
+    }
+
+    /// <summary>
+    /// Completes a win test whose standard-hand test gave <paramref name="standard"/>: the pairs patterns
+    /// and the hand type.
+    /// </summary>
+    /// <returns>True when the tiles win.</returns>
+    private bool Classify(bool standard, int[] cardIndex, TagWeaveItem[]? dwWeaveItemArray, HP_Result hpResult)
+    {
         AnalyseQiDui(cardIndex, out int pairs, out int fours);
 
         // Seven pairs with kinds of four counting as two: (5, 1), (3, 2) or (1, 3). Tested by arithmetic,
@@ -239,12 +248,18 @@ public sealed partial class GameHuLogic : HuLogicBase
 
     private int HandType(bool standard, bool sevenPairs, bool longPairs, int[] cardIndex, TagWeaveItem[]? melds, HP_Result result)
     {
-        int[] all = PopCardArray();
+        // Without melds the hand's own counts are all the tiles.
+        int[]? withMelds = melds is null or [] && cardIndex.Length == MSG_MJ_MAX_INDEX ? null : PopCardArray();
+        int[] all = withMelds ?? cardIndex;
         try
         {
-            GetAllCard(cardIndex, melds, all);
+            if (withMelds is not null)
+            {
+                GetAllCard(cardIndex, melds, withMelds);
+            }
+
             bool allTriplets = standard && AnalysePengPengHu(result);
-            bool pairAlone = GetHandNum(cardIndex) == 2;
+            bool pairAlone = allTriplets && GetHandNum(cardIndex) == 2;
             bool terminals = AddXLHuLogic && standard && IsDai19(result, melds);
             if (GetColorNum(all) == 1)
             {
@@ -264,7 +279,10 @@ public sealed partial class GameHuLogic : HuLogicBase
         }
         finally
         {
-            DropCardArray(all);
+            if (withMelds is not null)
+            {
+                DropCardArray(withMelds);
+            }
         }
     }
 

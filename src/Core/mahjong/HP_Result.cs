@@ -37,10 +37,11 @@ public sealed class HP_Result
         byComCount = copy.byComCount;
         for (int row = 0; row < MaxSets; row++)
         {
-            copy.byCardData[row].AsSpan().CopyTo(byCardData[row]);
+            CopyRow(copy.byCardData[row], byCardData[row]);
         }
 
-        copy.byJCardData.AsSpan().CopyTo(byJCardData);
+        byJCardData[0] = copy.byJCardData[0];
+        byJCardData[1] = copy.byJCardData[1];
         byHuType = copy.byHuType;
     }
 
@@ -62,6 +63,15 @@ public sealed class HP_Result
 
     /// <summary>Takes back the last set appended, leaving its row zeroed.</summary>
     internal void PopSet() => ClearRow(byCardData[--byComCount]);
+
+    // Written out, like the clearing below: a row is too short for a block copy to pay.
+    private static void CopyRow(int[] from, int[] to)
+    {
+        to[3] = from[3];
+        to[2] = from[2];
+        to[1] = from[1];
+        to[0] = from[0];
+    }
 
     // Written out: the analysis clears results on every win test, and a call per row costs more than the stores.
     private static void ClearRow(int[] row)

@@ -108,25 +108,15 @@ public class HuLogicBase
         return total;
     }
 
-    /// <summary>Number of color changes along the nonzero counts, the first one included.</summary>
+    /// <summary>Number of color changes along the nonzero counts, the first one included: the colors (runs of nine indices) holding a nonzero count.</summary>
     public static int GetColorNum(int[] byCardIndex)
     {
         ArgumentNullException.ThrowIfNull(byCardIndex);
+        const int ColorSize = 9;
         int colors = 0;
-        int lastColor = -1;
-        for (int index = 0; index < byCardIndex.Length; index++)
+        for (int first = 0; first < byCardIndex.Length; first += ColorSize)
         {
-            if (byCardIndex[index] == 0)
-            {
-                continue;
-            }
-
-            int color = index / 9;
-            if (color != lastColor)
-            {
-                colors++;
-                lastColor = color;
-            }
+            colors += byCardIndex.AsSpan(first, Math.Min(ColorSize, byCardIndex.Length - first)).ContainsAnyExcept(0) ? 1 : 0;
         }
 
         return colors;

@@ -33,12 +33,21 @@ internal sealed class SetSearchBound(int kinds)
             _naturalKeys[HandGroups.Of(index)] = natural[index];
         }
 
-        _naturalTotal = 0;
-        for (int group = 0; group < _naturalKeys.Length && _enabled; group++)
+        if (_enabled)
         {
-            _naturalSets[group] = SetsOf(_naturalKeys[group]);
-            _naturalTotal += _naturalSets[group];
+            PriceNaturalKeys();
         }
+    }
+
+    /// <summary>
+    /// Prices natural counts given as their group keys (<see cref="HandGroups"/>), as the waiting-tile
+    /// analysis already keeps them; the keys are those of counts within 0 to 4.
+    /// </summary>
+    public void BeginWithKeys(ReadOnlySpan<int> groupKeys)
+    {
+        _enabled = true;
+        groupKeys.CopyTo(_naturalKeys);
+        PriceNaturalKeys();
     }
 
     /// <summary>Switches the bound off for a search that prunes nothing.</summary>
@@ -89,6 +98,16 @@ internal sealed class SetSearchBound(int kinds)
 
     /// <summary>True when the tiles left need more than <paramref name="budget"/> wildcards.</summary>
     public bool Exceeds(int budget) => _enabled && _total > budget;
+
+    private void PriceNaturalKeys()
+    {
+        _naturalTotal = 0;
+        for (int group = 0; group < _naturalKeys.Length; group++)
+        {
+            _naturalSets[group] = SetsOf(_naturalKeys[group]);
+            _naturalTotal += _naturalSets[group];
+        }
+    }
 
     private static byte SetsOf(int key) => (byte)SuitShapeCosts.SetsOnly(SuitShapeCosts.Lookup(key));
 }

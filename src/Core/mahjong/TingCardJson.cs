@@ -4,9 +4,8 @@ namespace Frame.Game.Lobby;
 /// Writes the waiting-tile table as the scripts read it: compact JSON, discard codes as property names in
 /// table order, tile positions inside each result as tile indices. The text is built in a buffer the
 /// writer keeps, so only the returned string is allocated. Only names and integers are written, none
-/// of which needs escaping. Room is made once per discard, per win and per list of numbers, each time
-/// for the longest text that can follow until the next time; the appends in between write without
-/// checking.
+/// of which needs escaping. Room is made once per discard and once per win, each time for the longest
+/// text that can follow until the next time; the writes in between go to a span without checking room.
 /// </summary>
 internal sealed class TingCardJson
 {
@@ -15,8 +14,12 @@ internal sealed class TingCardJson
     /// <summary>The longest text of a discard's name and frame, its wins aside: 48 characters.</summary>
     private const int DiscardChars = 64;
 
-    /// <summary>The longest text of a win, its lists of numbers aside: 137 characters.</summary>
-    private const int WinChars = 160;
+    /// <summary>
+    /// The longest text of a win with its result: 137 characters of names and punctuation, and 22
+    /// integers (four of the win and its result, and the result's four rows of four and its pair of two,
+    /// which are fixed in size), each with room for a separator and a bracket.
+    /// </summary>
+    private const int WinChars = 160 + (((HP_Result.MaxSets * 4) + 2 + 4) * (LongestInt + 2));
 
     private char[] _buffer = new char[4096];
     private int _length;
@@ -30,116 +33,128 @@ internal sealed class TingCardJson
         foreach (KeyValuePair<int, TagTingHuCard> entry in table.data)
         {
             Reserve(DiscardChars);
-            AppendSeparator(ref first);
-            Append('"');
-            Append(entry.Key);
-            Append("\":");
-            WriteDiscard(entry.Value);
+            var text = new SpanText(_buffer.AsSpan(_length));
+            text.Separator(ref first);
+            text.Append('"');
+            text.Append(entry.Key);
+            text.Append("\":{\"byHuCards\":[");
+            _length += text.Written;
+            WriteWins(entry.Value);
+            Reserve(DiscardChars);
+            text = new SpanText(_buffer.AsSpan(_length));
+            text.Append("],\"bHuType\":");
+            text.Append(entry.Value.bHuType ? "true}" : "false}");
+            _length += text.Written;
         }
 
         Append('}');
         return new string(_buffer, 0, _length);
     }
 
-    private void WriteDiscard(TagTingHuCard discard)
+    private void WriteWins(TagTingHuCard discard)
     {
-        Append("{\"byHuCards\":[");
         bool first = true;
         foreach (TingHuData win in discard.byHuCards)
         {
             Reserve(WinChars);
-            AppendSeparator(ref first);
-            Append("{\"card\":");
-            Append(win.card);
-            Append(",\"remain\":");
-            Append(win.remain);
-            Append(",\"huResult\":");
-            WriteResult(win.huResult);
-            Append('}');
+            var text = new SpanText(_buffer.AsSpan(_length));
+            text.Separator(ref first);
+            text.Append("{\"card\":");
+            text.Append(win.card);
+            text.Append(",\"remain\":");
+            text.Append(win.remain);
+            text.Append(",\"huResult\":");
+            WriteResult(ref text, win.huResult);
+            text.Append('}');
+            _length += text.Written;
         }
-
-        Reserve(DiscardChars);
-        Append("],\"bHuType\":");
-        Append(discard.bHuType ? "true" : "false");
-        Append('}');
     }
 
-    private void WriteResult(HP_Result result)
+    private static void WriteResult(ref SpanText text, HP_Result result)
     {
-        Append("{\"byComCount\":");
-        Append(result.byComCount);
-        Append(",\"byCardData\":[");
+        text.Append("{\"byComCount\":");
+        text.Append(result.byComCount);
+        text.Append(",\"byCardData\":[");
         bool first = true;
         foreach (int[] set in result.byCardData)
         {
-            AppendSeparator(ref first);
-            WriteNumbers(set);
+            text.Separator(ref first);
+            text.Numbers(set);
         }
 
-        Append("],\"byJCardData\":");
-        WriteNumbers(result.byJCardData);
-        Append(",\"byHuType\":");
-        Append(result.byHuType);
-        Append('}');
-    }
-
-    private void WriteNumbers(int[] values)
-    {
-        Reserve(2 + (values.Length * (LongestInt + 1)) + WinChars);
-        Append('[');
-        bool first = true;
-        foreach (int value in values)
-        {
-            AppendSeparator(ref first);
-            Append(value);
-        }
-
-        Append(']');
-    }
-
-    private void AppendSeparator(ref bool first)
-    {
-        if (!first)
-        {
-            Append(',');
-        }
-
-        first = false;
+        text.Append("],\"byJCardData\":");
+        text.Numbers(result.byJCardData);
+        text.Append(",\"byHuType\":");
+        text.Append(result.byHuType);
+        text.Append('}');
     }
 
     private void Append(char value) => _buffer[_length++] = value;
-
-    private void Append(string value)
-    {
-        value.CopyTo(_buffer.AsSpan(_length));
-        _length += value.Length;
-    }
-
-    /// <summary>An integer in invariant digits; codes, indices and counts are nearly all below 100, written without formatting.</summary>
-    private void Append(int value)
-    {
-        const int SmallLimit = 100;
-        const int Radix = 10;
-        if ((uint)value < SmallLimit)
-        {
-            if (value >= Radix)
-            {
-                _buffer[_length++] = (char)('0' + (value / Radix));
-            }
-
-            _buffer[_length++] = (char)('0' + (value % Radix));
-            return;
-        }
-
-        value.TryFormat(_buffer.AsSpan(_length), out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
-        _length += written;
-    }
 
     private void Reserve(int count)
     {
         if (_length + count > _buffer.Length)
         {
             Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + count));
+        }
+    }
+
+    /// <summary>Text written into a span whose room the writer has made; <see cref="Written"/> is its length.</summary>
+    private ref struct SpanText(Span<char> room)
+    {
+        private readonly Span<char> _room = room;
+
+        public int Written { get; private set; }
+
+        public void Append(char value) => _room[Written++] = value;
+
+        public void Append(string value)
+        {
+            value.CopyTo(_room[Written..]);
+            Written += value.Length;
+        }
+
+        /// <summary>An integer in invariant digits; codes, indices and counts are nearly all below 100, written without formatting.</summary>
+        public void Append(int value)
+        {
+            const int SmallLimit = 100;
+            const int Radix = 10;
+            if ((uint)value < SmallLimit)
+            {
+                if (value >= Radix)
+                {
+                    _room[Written++] = (char)('0' + (value / Radix));
+                }
+
+                _room[Written++] = (char)('0' + (value % Radix));
+                return;
+            }
+
+            value.TryFormat(_room[Written..], out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
+            Written += written;
+        }
+
+        public void Numbers(int[] values)
+        {
+            Append('[');
+            bool first = true;
+            foreach (int value in values)
+            {
+                Separator(ref first);
+                Append(value);
+            }
+
+            Append(']');
+        }
+
+        public void Separator(ref bool first)
+        {
+            if (!first)
+            {
+                Append(',');
+            }
+
+            first = false;
         }
     }
 }

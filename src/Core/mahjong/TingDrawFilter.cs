@@ -15,6 +15,7 @@ internal sealed class TingDrawFilter(int kinds)
     private readonly int[] _handKeys = new int[HandGroups.Count(kinds)];
     private readonly int[] _keys = new int[HandGroups.Count(kinds)];
     private readonly byte[] _costs = new byte[HandGroups.Count(kinds)];
+    private readonly int[] _drawKeys = new int[HandGroups.Count(kinds)];
     private int[] _hand = [];
     private int _wildIndex = -1;
     private bool _enabled;
@@ -30,6 +31,11 @@ internal sealed class TingDrawFilter(int kinds)
     private int _fours;
     private int _handPairs;
     private int _handFours;
+
+    // The verdict on a lone natural tile drawn into an empty group, the same for every such draw.
+    private bool _loneJudged;
+    private bool _loneRejected;
+    private bool _loneStandardPossible;
 
     /// <summary>
     /// Starts an analysis of the counts <paramref name="hand"/> with the wildcards at
@@ -101,7 +107,17 @@ internal sealed class TingDrawFilter(int kinds)
                 _secondExtra = extra;
             }
         }
+
+        _loneJudged = false;
     }
+    /// <summary>False when the analysis's hand is left to the win test (<see cref="Begin"/>); nothing is then rejected.</summary>
+    public bool Enabled => _enabled;
+
+    /// <summary>
+    /// Whether the hand of the last draw given to <see cref="Rejects"/> passed the standard-hand
+    /// rejection, which the win test would otherwise run again; read only while <see cref="Enabled"/>.
+    /// </summary>
+    public bool StandardPossible { get; private set; }
 
     /// <summary>True when the hand after the current discard and a draw of <paramref name="draw"/> cannot win.</summary>
     public bool Rejects(int draw)
@@ -111,22 +127,62 @@ internal sealed class TingDrawFilter(int kinds)
             return false;
         }
 
-        int before = _hand[draw] - (draw == _discard ? 1 : 0);
-        int pairs = _pairs + (before == 1 ? 1 : 0) - (before == 2 ? 1 : 0);
-        int fours = _fours + (before == 3 ? 1 : 0);
-        if (pairs == SevenPairs || (fours >= 1 && pairs + (2 * fours) == SevenPairs))
+        if (draw == _wildIndex || _keys[HandGroups.Of(draw)] != 0)
+        {
+            return Judge(draw);
+        }
+
+        if (!_loneJudged)
+        {
+            _loneRejected = Judge(draw);
+            _loneStandardPossible = StandardPossible;
+            _loneJudged = true;
+        }
+
+        StandardPossible = _loneStandardPossible;
+        return _loneRejected;
+    }
+
+    /// <summary>
+    /// Judges a draw in full, setting <see cref="StandardPossible"/>. Every draw of a kind whose group is
+    /// empty after the discard (a lone natural tile) is judged alike: its group costs what any one tile
+    /// costs, and it adds no pair.
+    /// </summary>
+    private bool Judge(int draw)
+    {
+        StandardPossible = StandardNeed(draw) <= WildcardsAfter(draw);
+        if (StandardPossible)
         {
             return false;
         }
 
+        int before = _hand[draw] - (draw == _discard ? 1 : 0);
+        int pairs = _pairs + (before == 1 ? 1 : 0) - (before == 2 ? 1 : 0);
+        int fours = _fours + (before == 3 ? 1 : 0);
+        return pairs != SevenPairs && !(fours >= 1 && pairs + (2 * fours) == SevenPairs);
+    }
+
+    /// <summary>
+    /// Prices the natural tiles of the hand after the current discard and a draw of <paramref name="draw"/>
+    /// into <paramref name="bound"/>, as the set search of that hand begins with them.
+    /// </summary>
+    public void PriceBound(int draw, SetSearchBound bound)
+    {
+        _keys.CopyTo(_drawKeys, 0);
+        if (draw != _wildIndex)
+        {
+            _drawKeys[HandGroups.Of(draw)] += HandGroups.PlaceValue(draw);
+        }
+
+        bound.BeginWithKeys(_drawKeys);
+    }
+
+    /// <summary>The fewest wildcards a standard hand needs after the current discard and a draw of <paramref name="draw"/>.</summary>
+    private int StandardNeed(int draw)
+    {
         int sets = _sets;
         int extra = _bestExtra;
-        int wildcards = _wildcards;
-        if (draw == _wildIndex)
-        {
-            wildcards++;
-        }
-        else
+        if (draw != _wildIndex)
         {
             int group = HandGroups.Of(draw);
             byte packed = SuitShapeCosts.Lookup(_keys[group] + HandGroups.PlaceValue(draw));
@@ -136,12 +192,7 @@ internal sealed class TingDrawFilter(int kinds)
         }
 
         int needed = sets + extra;
-        if (wildcards >= PairOfWildcards)
-        {
-            needed = Math.Min(needed, sets + PairOfWildcards);
-        }
-
-        return needed > wildcards;
+        return WildcardsAfter(draw) >= PairOfWildcards ? Math.Min(needed, sets + PairOfWildcards) : needed;
     }
 
     /// <summary>The wildcards of the hand after the current discard and a draw of <paramref name="draw"/>.</summary>
