@@ -32,6 +32,8 @@ using var connectGate = new SemaphoreSlim(settings.ConnectConcurrency);
 
 Console.WriteLine($"{settings.Clients} clients, {settings.Rounds} round(s) each, think time below {settings.MaxThinkTime.TotalMilliseconds} ms, against {settings.Host}:{string.Join(',', settings.LoginPorts)}");
 var clock = Stopwatch.StartNew();
+var driverStart = Process.GetCurrentProcess();
+var (driverUser, driverSystem) = (driverStart.UserProcessorTime, driverStart.PrivilegedProcessorTime);
 var clients = Enumerable.Range(0, settings.Clients)
     .Select(i => new LoadClient(i, runId, settings, cipher, counters, actions).RunAsync(connectGate, logins, deadline.Token))
     .ToList();
@@ -64,6 +66,8 @@ foreach (var sample in counters.ErrorSamples)
 {
     Console.WriteLine("  " + sample);
 }
+var driverEnd = Process.GetCurrentProcess();
+Console.WriteLine($"driver CPU           user {(driverEnd.UserProcessorTime - driverUser).TotalSeconds:0.0} s + system {(driverEnd.PrivilegedProcessorTime - driverSystem).TotalSeconds:0.0} s");
 foreach (var memory in memories)
 {
     Console.WriteLine($"server {memory.Pid} RSS peak {memory.PeakBytes / (1024 * 1024)} MiB, at end {memory.LastBytes / (1024 * 1024)} MiB; CPU {memory.ProcessorTime.TotalSeconds:0.0} s = {100 * memory.ProcessorTime / elapsed:0} % of one core");
