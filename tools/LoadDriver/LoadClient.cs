@@ -8,6 +8,9 @@ namespace LoadDriver;
 /// <summary>One simulated player: guest login, lobby entry, quick match, then whole rounds of legal random moves.</summary>
 internal sealed class LoadClient(int index, string runId, LoadSettings settings, IPayloadCipher cipher, RunCounters counters, ActionLatencies actions)
 {
+    /// <summary>Messages this client sent and received, added to the run's count when it ends.</summary>
+    private long _messages;
+
     public async Task RunAsync(SemaphoreSlim connectGate, LatencyRecorder logins, CancellationToken cancellationToken)
     {
         try
@@ -36,6 +39,10 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
         catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
         {
             counters.Error($"client {index}: {e.Message}");
+        }
+        finally
+        {
+            counters.AddMessages(_messages);
         }
     }
 
@@ -191,11 +198,5 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
         }
     }
 
-    private void Count(int messages)
-    {
-        for (var i = 0; i < messages; i++)
-        {
-            counters.Message();
-        }
-    }
+    private void Count(int messages) => _messages += messages;
 }

@@ -25,7 +25,8 @@ internal sealed class RunCounters
 
     public System.Collections.Concurrent.ConcurrentQueue<string> ErrorSamples { get; } = new();
 
-    public void Message() => Interlocked.Increment(ref _messages);
+    /// <summary>Adds a client's messages, counted on its own so that the clients share no counter per message.</summary>
+    public void AddMessages(long count) => Interlocked.Add(ref _messages, count);
 
     public void Login() => Interlocked.Increment(ref _logins);
 

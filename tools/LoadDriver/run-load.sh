@@ -10,9 +10,10 @@ rounds=${2:-1}
 think=${3:-0}
 work=$(mktemp -d)
 
-# Four ports nothing listens on (other runs may hold fixed ones): the first of four free in a row.
+# Four ports nothing listens on (other runs may hold fixed ones), below the range the system
+# hands out to outgoing connections, which the run itself fills: the first of four free in a row.
 port_free() { ! (exec 3<>"/dev/tcp/127.0.0.1/$1") 2>/dev/null; }
-base=${PORT_BASE:-$((20000 + RANDOM % 20000))}
+base=${PORT_BASE:-$((20000 + RANDOM % 10000))}
 until port_free "$base" && port_free $((base + 1)) && port_free $((base + 2)) && port_free $((base + 3)); do
   base=$((base + 4))
 done
