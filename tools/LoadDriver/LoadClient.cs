@@ -126,13 +126,17 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
         var rounds = 0;
         (ActionKind Kind, long Sent)? pending = null;
         var game = await JoinAsync(match, cancellationToken).ConfigureAwait(false);
+        // The deadline closes the game connection: one registration for the play, where a token
+        // given to every receive would wrap each wait for a message in a cancellable one.
+        using var atDeadline = cancellationToken.Register(() => game.Abort());
         try
         {
             while (true)
             {
-                var message = await game.ReceiveAsync(cancellationToken).ConfigureAwait(false);
+                var message = await game.ReceiveAsync(CancellationToken.None).ConfigureAwait(false);
                 if (message is null)
                 {
+                    cancellationToken.ThrowIfCancellationRequested();
                     var lost = game;
                     game = await RejoinAsync(++moved, lost.EndReason ?? "closed", cancellationToken).ConfigureAwait(false);
                     await lost.DisposeAsync().ConfigureAwait(false);

@@ -133,6 +133,9 @@ public sealed class PacketClient : IAsyncDisposable
         }
     }
 
+    /// <summary>Closes the socket at once, from any thread: a receiver waiting gets null, a sender an error.</summary>
+    public void Abort() => _tcp.Dispose();
+
     public async ValueTask DisposeAsync()
     {
         // Closing the socket ends a read under way.
