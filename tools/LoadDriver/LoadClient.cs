@@ -29,7 +29,10 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
                 connectGate.Release();
             }
             var match = await MatchAsync(login, cancellationToken).ConfigureAwait(false);
-            counters.Seat();
+            if (counters.Seat() == settings.Clients)
+            {
+                actions.MarkAllSeated();
+            }
             await PlayAsync(match, cancellationToken).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
@@ -169,17 +172,17 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
                         Count(1);
                         break;
                     case TileDiscarded discarded when discarded.Seat == hand.Seat && pending is { Kind: ActionKind.ActionDiscard } sent:
-                        actions.AddMove(Stopwatch.GetElapsedTime(sent.Sent));
+                        actions.AddMove(sent.Sent);
                         pending = null;
                         break;
                     case MeldDeclared declared when declared.Seat == hand.Seat && pending is { Kind: not ActionKind.ActionDiscard and not ActionKind.ActionWin } sent:
-                        actions.AddMove(Stopwatch.GetElapsedTime(sent.Sent));
+                        actions.AddMove(sent.Sent);
                         pending = null;
                         break;
                     case RoundResult:
                         if (pending is { Kind: ActionKind.ActionWin } won)
                         {
-                            actions.AddWin(Stopwatch.GetElapsedTime(won.Sent));
+                            actions.AddWin(won.Sent);
                         }
                         pending = null;
                         counters.Round();

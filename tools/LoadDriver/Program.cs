@@ -60,6 +60,7 @@ string Trips(LatencyRecorder trips) => $"{trips.Count} samples: p50 {Ms(trips.Pe
 Console.WriteLine($"action round trip    {Trips(actions.All)}");
 Console.WriteLine($"  moves (discard, meld) {Trips(actions.Moves)}");
 Console.WriteLine($"  wins (the result)  {Trips(actions.Wins)}");
+Console.WriteLine($"  sent once all were seated {Trips(actions.AfterAllSeated)}");
 Console.WriteLine($"rejoins              {counters.Rejoins} (through another node, after theirs died)");
 Console.WriteLine($"errors               {counters.Errors}");
 foreach (var sample in counters.ErrorSamples)

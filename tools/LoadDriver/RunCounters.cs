@@ -32,7 +32,8 @@ internal sealed class RunCounters
 
     public void Round() => Interlocked.Increment(ref _rounds);
 
-    public void Seat() => Interlocked.Increment(ref _seated);
+    /// <returns>The clients seated so far.</returns>
+    public long Seat() => Interlocked.Increment(ref _seated);
 
     public void Rejoin() => Interlocked.Increment(ref _rejoins);
 
