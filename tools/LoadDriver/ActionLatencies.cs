@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace LoadDriver;
 
 /// <summary>
@@ -7,21 +9,38 @@ namespace LoadDriver;
 /// </summary>
 internal sealed class ActionLatencies
 {
+    /// <summary>When the last client was matched to a table (0: not yet).</summary>
+    private long _allSeatedAt;
+
     public LatencyRecorder All { get; } = new();
+
+    /// <summary>
+    /// The round trips of actions sent once every client had its table: the play alone, without the
+    /// logins, lobby entries and matches of the other clients running beside it, nor its first moments.
+    /// </summary>
+    public LatencyRecorder AfterAllSeated { get; } = new();
 
     public LatencyRecorder Moves { get; } = new();
 
     public LatencyRecorder Wins { get; } = new();
 
-    public void AddMove(TimeSpan elapsed)
-    {
-        All.Add(elapsed);
-        Moves.Add(elapsed);
-    }
+    public void MarkAllSeated() => Interlocked.CompareExchange(ref _allSeatedAt, Stopwatch.GetTimestamp(), 0);
 
-    public void AddWin(TimeSpan elapsed)
+    /// <param name="sent">The <see cref="Stopwatch"/> timestamp of the answer.</param>
+    public void AddMove(long sent) => Add(Moves, sent);
+
+    /// <param name="sent">The <see cref="Stopwatch"/> timestamp of the answer.</param>
+    public void AddWin(long sent) => Add(Wins, sent);
+
+    private void Add(LatencyRecorder kind, long sent)
     {
+        var elapsed = Stopwatch.GetElapsedTime(sent);
         All.Add(elapsed);
-        Wins.Add(elapsed);
+        kind.Add(elapsed);
+        var allSeatedAt = Interlocked.Read(ref _allSeatedAt);
+        if (allSeatedAt != 0 && sent >= allSeatedAt)
+        {
+            AfterAllSeated.Add(elapsed);
+        }
     }
 }

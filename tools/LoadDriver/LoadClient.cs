@@ -8,6 +8,9 @@ namespace LoadDriver;
 /// <summary>One simulated player: guest login, lobby entry, quick match, then whole rounds of legal random moves.</summary>
 internal sealed class LoadClient(int index, string runId, LoadSettings settings, IPayloadCipher cipher, RunCounters counters, ActionLatencies actions)
 {
+    /// <summary>Messages this client sent and received, added to the run's count when it ends.</summary>
+    private long _messages;
+
     public async Task RunAsync(SemaphoreSlim connectGate, LatencyRecorder logins, CancellationToken cancellationToken)
     {
         try
@@ -26,7 +29,10 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
                 connectGate.Release();
             }
             var match = await MatchAsync(login, cancellationToken).ConfigureAwait(false);
-            counters.Seat();
+            if (counters.Seat() == settings.Clients)
+            {
+                actions.MarkAllSeated();
+            }
             await PlayAsync(match, cancellationToken).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
@@ -36,6 +42,10 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
         catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
         {
             counters.Error($"client {index}: {e.Message}");
+        }
+        finally
+        {
+            counters.AddMessages(_messages);
         }
     }
 
@@ -119,13 +129,17 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
         var rounds = 0;
         (ActionKind Kind, long Sent)? pending = null;
         var game = await JoinAsync(match, cancellationToken).ConfigureAwait(false);
+        // The deadline closes the game connection: one registration for the play, where a token
+        // given to every receive would wrap each wait for a message in a cancellable one.
+        using var atDeadline = cancellationToken.Register(() => game.Abort());
         try
         {
             while (true)
             {
-                var message = await game.ReceiveAsync(cancellationToken).ConfigureAwait(false);
+                var message = await game.ReceiveAsync(CancellationToken.None).ConfigureAwait(false);
                 if (message is null)
                 {
+                    cancellationToken.ThrowIfCancellationRequested();
                     var lost = game;
                     game = await RejoinAsync(++moved, lost.EndReason ?? "closed", cancellationToken).ConfigureAwait(false);
                     await lost.DisposeAsync().ConfigureAwait(false);
@@ -158,17 +172,17 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
                         Count(1);
                         break;
                     case TileDiscarded discarded when discarded.Seat == hand.Seat && pending is { Kind: ActionKind.ActionDiscard } sent:
-                        actions.AddMove(Stopwatch.GetElapsedTime(sent.Sent));
+                        actions.AddMove(sent.Sent);
                         pending = null;
                         break;
                     case MeldDeclared declared when declared.Seat == hand.Seat && pending is { Kind: not ActionKind.ActionDiscard and not ActionKind.ActionWin } sent:
-                        actions.AddMove(Stopwatch.GetElapsedTime(sent.Sent));
+                        actions.AddMove(sent.Sent);
                         pending = null;
                         break;
                     case RoundResult:
                         if (pending is { Kind: ActionKind.ActionWin } won)
                         {
-                            actions.AddWin(Stopwatch.GetElapsedTime(won.Sent));
+                            actions.AddWin(won.Sent);
                         }
                         pending = null;
                         counters.Round();
@@ -191,11 +205,5 @@ internal sealed class LoadClient(int index, string runId, LoadSettings settings,
         }
     }
 
-    private void Count(int messages)
-    {
-        for (var i = 0; i < messages; i++)
-        {
-            counters.Message();
-        }
-    }
+    private void Count(int messages) => _messages += messages;
 }

@@ -32,6 +32,8 @@ using var connectGate = new SemaphoreSlim(settings.ConnectConcurrency);
 
 Console.WriteLine($"{settings.Clients} clients, {settings.Rounds} round(s) each, think time below {settings.MaxThinkTime.TotalMilliseconds} ms, against {settings.Host}:{string.Join(',', settings.LoginPorts)}");
 var clock = Stopwatch.StartNew();
+var driverStart = Process.GetCurrentProcess();
+var (driverUser, driverSystem) = (driverStart.UserProcessorTime, driverStart.PrivilegedProcessorTime);
 var clients = Enumerable.Range(0, settings.Clients)
     .Select(i => new LoadClient(i, runId, settings, cipher, counters, actions).RunAsync(connectGate, logins, deadline.Token))
     .ToList();
@@ -58,12 +60,15 @@ string Trips(LatencyRecorder trips) => $"{trips.Count} samples: p50 {Ms(trips.Pe
 Console.WriteLine($"action round trip    {Trips(actions.All)}");
 Console.WriteLine($"  moves (discard, meld) {Trips(actions.Moves)}");
 Console.WriteLine($"  wins (the result)  {Trips(actions.Wins)}");
+Console.WriteLine($"  sent once all were seated {Trips(actions.AfterAllSeated)}");
 Console.WriteLine($"rejoins              {counters.Rejoins} (through another node, after theirs died)");
 Console.WriteLine($"errors               {counters.Errors}");
 foreach (var sample in counters.ErrorSamples)
 {
     Console.WriteLine("  " + sample);
 }
+var driverEnd = Process.GetCurrentProcess();
+Console.WriteLine($"driver CPU           user {(driverEnd.UserProcessorTime - driverUser).TotalSeconds:0.0} s + system {(driverEnd.PrivilegedProcessorTime - driverSystem).TotalSeconds:0.0} s");
 foreach (var memory in memories)
 {
     Console.WriteLine($"server {memory.Pid} RSS peak {memory.PeakBytes / (1024 * 1024)} MiB, at end {memory.LastBytes / (1024 * 1024)} MiB; CPU {memory.ProcessorTime.TotalSeconds:0.0} s = {100 * memory.ProcessorTime / elapsed:0} % of one core");

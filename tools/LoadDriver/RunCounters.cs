@@ -25,13 +25,15 @@ internal sealed class RunCounters
 
     public System.Collections.Concurrent.ConcurrentQueue<string> ErrorSamples { get; } = new();
 
-    public void Message() => Interlocked.Increment(ref _messages);
+    /// <summary>Adds a client's messages, counted on its own so that the clients share no counter per message.</summary>
+    public void AddMessages(long count) => Interlocked.Add(ref _messages, count);
 
     public void Login() => Interlocked.Increment(ref _logins);
 
     public void Round() => Interlocked.Increment(ref _rounds);
 
-    public void Seat() => Interlocked.Increment(ref _seated);
+    /// <returns>The clients seated so far.</returns>
+    public long Seat() => Interlocked.Increment(ref _seated);
 
     public void Rejoin() => Interlocked.Increment(ref _rejoins);
 

@@ -1,6 +1,6 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
-using System.Threading.Channels;
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
 using Google.Protobuf;
@@ -10,8 +10,10 @@ namespace ProtocolClient;
 
 /// <summary>
 /// One TCP connection to a game server, speaking the client's packet format with the client's own
-/// <see cref="PacketBuilder"/>: typed messages out, typed messages in, in order. A background loop
-/// receives; <see cref="ReceiveAsync"/> returns null once the server has closed the connection.
+/// <see cref="PacketBuilder"/>: typed messages out, typed messages in, in order. The receiver reads
+/// the socket itself when it has no message left (one receiver at a time), so a message goes from
+/// the socket's completion to its reader with no hand-over between threads; <see cref="ReceiveAsync"/>
+/// returns null once the server has closed the connection.
 /// </summary>
 public sealed class PacketClient : IAsyncDisposable
 {
@@ -20,20 +22,22 @@ public sealed class PacketClient : IAsyncDisposable
     private readonly TcpClient _tcp;
     private readonly NetworkStream _stream;
     private readonly PacketBuilder _builder;
-    private readonly Channel<IMessage> _received = Channel.CreateUnbounded<IMessage>(new UnboundedChannelOptions { SingleWriter = true });
+    private readonly Queue<IMessage> _received = new();
     private readonly SemaphoreSlim _sendLock = new(1, 1);
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Task _receiving;
+    private byte[] _buffer = new byte[ReadChunk * 2];
+    private int _filled;
+
+    /// <summary>The read under way, kept when a receiver gives up waiting so that the next one goes on with it.</summary>
+    private Task? _reading;
 
     private PacketClient(TcpClient tcp, PacketBuilder builder)
     {
         _tcp = tcp;
         _stream = tcp.GetStream();
         _builder = builder;
-        _receiving = Task.Run(ReceiveLoopAsync);
     }
 
-    /// <summary>Why the receive loop stopped, once it has: "closed", or what was wrong with the bytes.</summary>
+    /// <summary>Why receiving stopped, once it has: "closed", or what was wrong with the bytes.</summary>
     public string? EndReason { get; private set; }
 
     /// <summary>Connects from <paramref name="from"/> when given (another loopback address stands for another client machine), else from the system's choice.</summary>
@@ -89,13 +93,26 @@ public sealed class PacketClient : IAsyncDisposable
     /// <summary>The next message from the server; null when the connection has ended.</summary>
     public async Task<IMessage?> ReceiveAsync(CancellationToken cancellationToken)
     {
-        try
+        while (true)
         {
-            return await _received.Reader.ReadAsync(cancellationToken).ConfigureAwait(false);
-        }
-        catch (ChannelClosedException)
-        {
-            return null;
+            if (_received.TryDequeue(out var message))
+            {
+                return message;
+            }
+            if (EndReason is not null)
+            {
+                return null;
+            }
+            var reading = _reading ??= ReadAsync();
+            if (!reading.IsCompleted && cancellationToken.CanBeCanceled)
+            {
+                await reading.WaitAsync(cancellationToken).ConfigureAwait(false);
+            }
+            else
+            {
+                await reading.ConfigureAwait(false);
+            }
+            _reading = null;
         }
     }
 
@@ -116,76 +133,83 @@ public sealed class PacketClient : IAsyncDisposable
         }
     }
 
+    /// <summary>Closes the socket at once, from any thread: a receiver waiting gets null, a sender an error.</summary>
+    public void Abort() => _tcp.Dispose();
+
     public async ValueTask DisposeAsync()
     {
-        await _stop.CancelAsync().ConfigureAwait(false);
+        // Closing the socket ends a read under way.
         _tcp.Dispose();
-        await _receiving.ConfigureAwait(false);
-        _stop.Dispose();
+        if (_reading is { } reading)
+        {
+            await reading.ConfigureAwait(false);
+        }
         _sendLock.Dispose();
     }
 
-    private async Task ReceiveLoopAsync()
+    /// <summary>Reads what has arrived and queues the whole packets in it; sets <see cref="EndReason"/> when the connection ends or its bytes are wrong.</summary>
+    private async Task ReadAsync()
     {
-        var buffer = new byte[ReadChunk * 2];
-        var filled = 0;
+        try
+        {
+            if (_filled == _buffer.Length)
+            {
+                Array.Resize(ref _buffer, _buffer.Length * 2);
+            }
+            var read = await _stream.ReadAsync(_buffer.AsMemory(_filled)).ConfigureAwait(false);
+            if (read == 0)
+            {
+                EndReason = "closed";
+                return;
+            }
+            _filled = DrainPackets(_buffer, _filled + read);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
+        {
+            EndReason ??= "closed: " + e.Message;
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidProtocolBufferException)
+        {
+            EndReason = e.Message;
+        }
+    }
+
+    /// <summary>
+    /// Hands on every whole packet in <paramref name="buffer"/>, each body parsed where it was
+    /// decrypted, then moves what is left of a packet to the start once.
+    /// </summary>
+    /// <returns>The bytes left at the start of <paramref name="buffer"/>.</returns>
+    private int DrainPackets(byte[] buffer, int filled)
+    {
+        var plain = ArrayPool<byte>.Shared.Rent(buffer.Length);
+        var start = 0;
         try
         {
             while (true)
             {
-                if (filled == buffer.Length)
+                var status = _builder.TryRead(buffer.AsSpan(start, filled - start), plain, out var packet);
+                if (status == PacketReadStatus.Incomplete)
                 {
-                    Array.Resize(ref buffer, buffer.Length * 2);
+                    break;
                 }
-                var read = await _stream.ReadAsync(buffer.AsMemory(filled), _stop.Token).ConfigureAwait(false);
-                if (read == 0)
+                if (status == PacketReadStatus.Invalid)
                 {
-                    EndReason = "closed";
-                    return;
+                    throw new InvalidDataException("The server sent bytes that are not a packet.");
                 }
-                filled += read;
-                filled = DrainPackets(buffer, filled);
+                start += packet.WireLength;
+                var id = new CommandId(packet.MainCmd, packet.SubCmd);
+                if (!Commands.TryFind(id, out var command))
+                {
+                    throw new InvalidDataException($"The server sent an unknown command {id}.");
+                }
+                _received.Enqueue(command.Parser.ParseFrom(plain.AsSpan(PacketBuilder.CMD_HEAD_SIZE, packet.BodyLength)));
             }
-        }
-        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException or SocketException)
-        {
-            EndReason ??= "closed: " + e.Message;
-        }
-        catch (InvalidDataException e)
-        {
-            EndReason = e.Message;
         }
         finally
         {
-            _received.Writer.TryComplete();
+            ArrayPool<byte>.Shared.Return(plain);
         }
-    }
-
-    /// <returns>The bytes left at the start of <paramref name="buffer"/>.</returns>
-    private int DrainPackets(byte[] buffer, int filled)
-    {
-        while (true)
-        {
-            var status = _builder.TryFromBytes(buffer, filled, out var packet);
-            if (status == PacketReadStatus.Incomplete)
-            {
-                return filled;
-            }
-            if (status == PacketReadStatus.Invalid || packet is null)
-            {
-                throw new InvalidDataException("The server sent bytes that are not a packet.");
-            }
-            var used = (int)packet.HeadSize;
-            buffer.AsSpan(used, filled - used).CopyTo(buffer);
-            filled -= used;
-            var id = new CommandId(packet.MainCmd, packet.SubCmd);
-            var body = packet.Data ?? [];
-            NetPacketPool.DropPacket(packet);
-            if (!Commands.TryFind(id, out var command))
-            {
-                throw new InvalidDataException($"The server sent an unknown command {id}.");
-            }
-            _received.Writer.TryWrite(command.Parser.ParseFrom(body));
-        }
+        buffer.AsSpan(start, filled - start).CopyTo(buffer);
+        return filled - start;
     }
 }

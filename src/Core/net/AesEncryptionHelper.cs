@@ -8,9 +8,11 @@ namespace Frame.Game.Services.NetPacket;
 /// <summary>
 /// The client's one symmetric cipher: AES-128, CBC, PKCS#7, for packet payloads and script texts.
 /// Key and IV are the settings "PacketAesKey" and "PacketAesIV" of section "Mirel.Secrets"
-/// (16 ASCII characters each, shared with the servers and the script packaging). Each thread keeps
-/// its own keyed cipher object for the one-shot calls, so calls from any thread are safe. Failures
-/// are logged through <see cref="CoreLog"/>.
+/// (16 ASCII characters each, shared with the servers and the script packaging). On a processor with
+/// AES instructions a well-formed call runs on them with the key schedule made once
+/// (<see cref="AesCbcRounds"/>); the rest, and every call elsewhere, go to the library, each thread
+/// keeping its own keyed cipher object for the one-shot calls, so calls from any thread are safe.
+/// Failures are logged through <see cref="CoreLog"/>.
 /// </summary>
 public sealed class AesEncryptionHelper : IPayloadCipher
 {
@@ -26,6 +28,8 @@ public sealed class AesEncryptionHelper : IPayloadCipher
     private static byte[]? t_key;
 
     private static AesEncryptionHelper? _instance;
+
+    private readonly AesCbcRounds? _rounds;
 
     /// <summary>
     /// Makes the configured cipher behind <see cref="Instance"/>: set by the host that has a
@@ -52,6 +56,7 @@ public sealed class AesEncryptionHelper : IPayloadCipher
         }
         Key = key!;
         IV = iv!;
+        _rounds = AesCbcRounds.IsSupported ? new AesCbcRounds(PbKey, PbIV) : null;
     }
 
     public byte[] PbKey { get; }
@@ -102,6 +107,12 @@ public sealed class AesEncryptionHelper : IPayloadCipher
 
     public int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination)
     {
+        // A destination too short goes on to the library, which reports it.
+        var written = _rounds?.Encrypt(plain, destination) ?? -1;
+        if (written >= 0)
+        {
+            return written;
+        }
         try
         {
             return Cipher().EncryptCbc(plain, PbIV, destination, PaddingMode.PKCS7);
@@ -119,6 +130,13 @@ public sealed class AesEncryptionHelper : IPayloadCipher
     /// </summary>
     public int Decrypt(ReadOnlySpan<byte> cipherText, Span<byte> destination)
     {
+        // What the processor's rounds refuse (partial blocks, a short destination, bad padding) the
+        // library decrypts again, so that it is reported and recovered exactly as it always was.
+        var written = _rounds?.Decrypt(cipherText, destination) ?? -1;
+        if (written >= 0)
+        {
+            return written;
+        }
         var aes = Cipher();
         try
         {

@@ -72,46 +72,55 @@ public sealed class PacketBuilder(IPayloadCipher cipher) : IPacketBuilder
         {
             return PacketReadStatus.Invalid;
         }
-        var received = data.AsSpan(0, len);
-        var tagPart = Math.Min(len, SYS_HEAD_TAG_SIZE);
-        if (!received[..tagPart].SequenceEqual(SystemHeader.Tag[..tagPart]))
+        var status = ReadHeader(data.AsSpan(0, len), data.Length, out var head);
+        if (status != PacketReadStatus.Complete)
         {
-            return PacketReadStatus.Invalid;
+            return status;
         }
-        if (len < SYS_HEAD_SIZE)
-        {
-            return PacketReadStatus.Incomplete;
-        }
-
-        var head = SystemHeader.Read(received);
-        if (!head.IsConsistent || head.TotalLength > data.Length)
-        {
-            return PacketReadStatus.Invalid;
-        }
-        if (head.TotalLength > len)
-        {
-            return PacketReadStatus.Incomplete;
-        }
-
-        var sent = received.Slice(SYS_HEAD_SIZE, (int)head.PayloadLength);
-        if (head.HasFlag(SET_CRC) && CRC32Helper.GetCrc32(sent) != head.Crc)
-        {
-            return PacketReadStatus.Invalid;
-        }
-        if (!head.HasFlag(SET_AES))
-        {
-            return ReadPayload(sent, head.TotalLength, out packet);
-        }
-        var plain = ArrayPool<byte>.Shared.Rent(Math.Max(sent.Length, 1));
+        var plain = ArrayPool<byte>.Shared.Rent(Math.Max((int)head.PayloadLength, 1));
         try
         {
-            var written = _cipher.Decrypt(sent, plain);
-            return written < 0 ? PacketReadStatus.Invalid : ReadPayload(plain.AsSpan(0, written), head.TotalLength, out packet);
+            status = ReadPayload(data.AsSpan(SYS_HEAD_SIZE, (int)head.PayloadLength), head, plain, out var command);
+            if (status == PacketReadStatus.Complete)
+            {
+                packet = NetPacketPool.PopPacket(Packet.enPacketType.Network);
+                packet.HeadSize = head.TotalLength;
+                packet.MainCmd = command.MainCmd;
+                packet.SubCmd = command.SubCmd;
+                if (command.BodyLength != 0)
+                {
+                    packet.Data = plain.AsSpan(CMD_HEAD_SIZE, (int)command.BodyLength).ToArray();
+                }
+            }
+            return status;
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(plain);
         }
+    }
+
+    /// <summary>
+    /// As <see cref="TryFromBytes"/>, without a record or a copy of the body, for readers that
+    /// parse the body where it lies: the packet at the start of <paramref name="received"/>, its plain
+    /// payload written to <paramref name="plain"/> (the body from <see cref="CMD_HEAD_SIZE"/>, its
+    /// <see cref="ReceivedPacket.BodyLength"/> bytes). A packet larger than <paramref name="plain"/>
+    /// is <see cref="PacketReadStatus.Invalid"/>.
+    /// </summary>
+    public PacketReadStatus TryRead(ReadOnlySpan<byte> received, Span<byte> plain, out ReceivedPacket packet)
+    {
+        packet = default;
+        var status = ReadHeader(received, plain.Length, out var head);
+        if (status != PacketReadStatus.Complete)
+        {
+            return status;
+        }
+        status = ReadPayload(received.Slice(SYS_HEAD_SIZE, (int)head.PayloadLength), head, plain, out var command);
+        if (status == PacketReadStatus.Complete)
+        {
+            packet = new ReceivedPacket(command.MainCmd, command.SubCmd, (int)head.TotalLength, (int)command.BodyLength);
+        }
+        return status;
     }
 
     /// <summary>
@@ -187,28 +196,54 @@ public sealed class PacketBuilder(IPayloadCipher cipher) : IPacketBuilder
         packet.Data.AsSpan().CopyTo(destination[CMD_HEAD_SIZE..]);
     }
 
-    /// <summary>The record of a plain payload: its command header and a copy of its body.</summary>
-    private static PacketReadStatus ReadPayload(ReadOnlySpan<byte> payload, uint totalLength, out Packet? packet)
+    /// <summary>
+    /// Whether <paramref name="received"/> starts with a whole packet whose checksum holds
+    /// (<see cref="PacketReadStatus.Complete"/>, its header in <paramref name="head"/>); a packet
+    /// longer than <paramref name="capacity"/> can never be read.
+    /// </summary>
+    private static PacketReadStatus ReadHeader(ReadOnlySpan<byte> received, int capacity, out SystemHeader head)
     {
-        packet = null;
-        if (payload.Length < CMD_HEAD_SIZE)
+        head = default;
+        var tagPart = Math.Min(received.Length, SYS_HEAD_TAG_SIZE);
+        if (!received[..tagPart].SequenceEqual(SystemHeader.Tag[..tagPart]))
         {
             return PacketReadStatus.Invalid;
         }
-        var command = CommandHeader.Read(payload);
-        if (command.BodyLength > payload.Length - CMD_HEAD_SIZE)
+        if (received.Length < SYS_HEAD_SIZE)
+        {
+            return PacketReadStatus.Incomplete;
+        }
+        head = SystemHeader.Read(received);
+        if (!head.IsConsistent || head.TotalLength > capacity)
         {
             return PacketReadStatus.Invalid;
         }
+        if (head.TotalLength > received.Length)
+        {
+            return PacketReadStatus.Incomplete;
+        }
+        var sent = received.Slice(SYS_HEAD_SIZE, (int)head.PayloadLength);
+        return head.HasFlag(SET_CRC) && CRC32Helper.GetCrc32(sent) != head.Crc ? PacketReadStatus.Invalid : PacketReadStatus.Complete;
+    }
 
-        packet = NetPacketPool.PopPacket(Packet.enPacketType.Network);
-        packet.HeadSize = totalLength;
-        packet.MainCmd = command.MainCmd;
-        packet.SubCmd = command.SubCmd;
-        if (command.BodyLength != 0)
+    /// <summary>The plain payload of <paramref name="sent"/> in <paramref name="plain"/>, decrypted when its flag says so, and its command header.</summary>
+    private PacketReadStatus ReadPayload(ReadOnlySpan<byte> sent, SystemHeader head, Span<byte> plain, out CommandHeader command)
+    {
+        command = default;
+        int written;
+        if (head.HasFlag(SET_AES))
         {
-            packet.Data = payload.Slice(CMD_HEAD_SIZE, (int)command.BodyLength).ToArray();
+            written = _cipher.Decrypt(sent, plain);
         }
-        return PacketReadStatus.Complete;
+        else
+        {
+            written = sent.TryCopyTo(plain) ? sent.Length : -1;
+        }
+        if (written < CMD_HEAD_SIZE)
+        {
+            return PacketReadStatus.Invalid;
+        }
+        command = CommandHeader.Read(plain[..written]);
+        return command.BodyLength > written - CMD_HEAD_SIZE ? PacketReadStatus.Invalid : PacketReadStatus.Complete;
     }
 }

@@ -136,6 +136,19 @@ public sealed class PacketBuilderTests
         Assert.Equal(body?.Length ?? 0, packet.DataSize);
     }
 
+    [Theory]
+    [MemberData(nameof(AcceptedFromPeers))]
+    public void Reading_in_place_finds_the_same_command_and_body(string description, byte[] wire, byte[]? body)
+    {
+        var plain = new byte[wire.Length];
+
+        var status = Builder().TryRead(wire, plain, out var packet);
+
+        Assert.True(status == PacketReadStatus.Complete, description);
+        Assert.Equal(new ReceivedPacket(9, 10, wire.Length, body?.Length ?? 0), packet);
+        Assert.Equal(body ?? [], plain.AsSpan(PacketBuilder.CMD_HEAD_SIZE, packet.BodyLength).ToArray());
+    }
+
     [Fact]
     public void The_total_length_decides_how_many_bytes_a_packet_takes()
     {
@@ -184,6 +197,10 @@ public sealed class PacketBuilderTests
         Assert.True(status == PacketReadStatus.Invalid, $"{description}: {status}");
         Assert.Null(packet);
         Assert.Null(Builder().FromBytes(data, len));
+        if (len >= 0 && len <= data.Length)
+        {
+            Assert.Equal(PacketReadStatus.Invalid, Builder().TryRead(data.AsSpan(0, len), new byte[data.Length], out _));
+        }
     }
 
     public static TheoryData<string, byte[]?> FailedDecryptions => new()
@@ -257,11 +274,16 @@ public sealed class PacketBuilderTests
 
             var head = builder.FindHead(data, len);
             var status = builder.TryFromBytes(data, len, out var packet);
+            var plain = new byte[data.Length];
+            var inPlace = builder.TryRead(data.AsSpan(0, len), plain, out var read);
 
             Assert.InRange(head, -1, Math.Max(len - 8, -1));
+            Assert.Equal(status, inPlace);
             if (status == PacketReadStatus.Complete)
             {
                 Assert.InRange(packet!.HeadSize, 32u, (uint)len);
+                Assert.Equal(((int)packet.HeadSize, packet.MainCmd, packet.SubCmd), (read.WireLength, read.MainCmd, read.SubCmd));
+                Assert.Equal(packet.Data ?? [], plain.AsSpan(PacketBuilder.CMD_HEAD_SIZE, read.BodyLength).ToArray());
                 NetPacketPool.DropPacket(packet);
             }
         }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Frame.Game.Services.NetPacket;
 using Server.Wire;
 
 namespace Server.Tests.Wire;

@@ -3,7 +3,7 @@ using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using X86Aes = System.Runtime.Intrinsics.X86.Aes;
 
-namespace Server.Wire;
+namespace Frame.Game.Services.NetPacket;
 
 /// <summary>
 /// AES-128-CBC with PKCS#7 padding on the processor's AES instructions, with the key schedule made
@@ -11,7 +11,7 @@ namespace Server.Wire;
 /// calls set up a new cipher context (and its key schedule) for every packet. Immutable, so safe
 /// from any thread. Only where <see cref="IsSupported"/>.
 /// </summary>
-internal sealed class AesCbcRounds
+public sealed class AesCbcRounds
 {
     private const int Block = 16;
     private const int Rounds = 10;
