@@ -1,19 +1,19 @@
 using System.Buffers;
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
 
 namespace Server.Connections;
 
 /// <summary>
-/// The transport's buffers: blocks of <see cref="BlockSize"/> bytes outside the managed heap, reused.
-/// The transport's own pool allocates pinned arrays, and when a crowd connects at once (thousands of
-/// sockets, two pipes each) those arrays overrun the collector's budget for large and pinned objects
-/// and stop the whole server for a full collection while the first tables play. Blocks here cost the
-/// collector nothing and need no pinning for socket calls. Every <see cref="TrimInterval"/> the pool
+/// The transport's buffers: arrays of <see cref="BlockSize"/> bytes, reused. The transport's own pool
+/// allocates them pinned, and when a crowd connects at once (thousands of sockets, two pipes each)
+/// those arrays overrun the collector's budget for large and pinned objects and stop the whole
+/// server for a full collection while the first tables play. Arrays here are ordinary small
+/// objects (the transport sends from arrays, so the blocks must be arrays; a socket call pins its
+/// buffer for the call). Every <see cref="TrimInterval"/> the pool
 /// frees what it held beyond the most that was rented at once in that interval, so a burst's
-/// memory goes back once the burst is over. Thread-safe.
+/// memory goes back to the collector once the burst is over. Thread-safe.
 /// </summary>
-internal sealed class NativeBlockMemoryPool : MemoryPool<byte>
+internal sealed class ArrayBlockMemoryPool : MemoryPool<byte>
 {
     public const int BlockSize = 4096;
 
@@ -25,7 +25,7 @@ internal sealed class NativeBlockMemoryPool : MemoryPool<byte>
     private int _peakRented;
     private volatile bool _disposed;
 
-    public NativeBlockMemoryPool(TimeProvider time)
+    public ArrayBlockMemoryPool(TimeProvider time)
     {
         _trimTimer = time.CreateTimer(_ => Trim(), null, TrimInterval, TrimInterval);
     }
@@ -55,14 +55,15 @@ internal sealed class NativeBlockMemoryPool : MemoryPool<byte>
         return block;
     }
 
-    /// <summary>Frees the blocks held beyond the interval's peak of rented blocks, and starts a new interval.</summary>
+    /// <summary>Lets go of the blocks held beyond the interval's peak of rented blocks, and starts a new interval.</summary>
     public void Trim()
     {
         var rented = Volatile.Read(ref _rented);
         var peak = Interlocked.Exchange(ref _peakRented, rented);
-        for (var excess = rented + _free.Count - peak; excess > 0 && _free.TryPop(out var block); excess--)
+        var excess = rented + _free.Count - peak;
+        while (excess-- > 0 && _free.TryPop(out _))
         {
-            block.Free();
+            // Dropped: the collector takes it.
         }
     }
 
@@ -74,52 +75,28 @@ internal sealed class NativeBlockMemoryPool : MemoryPool<byte>
         }
         _disposed = true;
         _trimTimer.Dispose();
-        while (_free.TryPop(out var block))
-        {
-            block.Free();
-        }
+        _free.Clear();
     }
 
     private void Return(Block block)
     {
         Interlocked.Decrement(ref _rented);
-        if (_disposed)
+        if (!_disposed)
         {
-            block.Free();
-            return;
-        }
-        _free.Push(block);
-        // A block returned while Dispose was emptying the stack would otherwise stay allocated.
-        if (_disposed && _free.TryPop(out var late))
-        {
-            late.Free();
+            _free.Push(block);
         }
     }
 
     /// <summary>One block; returning it twice is ignored, so a double dispose cannot hand it out twice.</summary>
-    private sealed unsafe class Block(NativeBlockMemoryPool pool) : MemoryManager<byte>
+    private sealed class Block(ArrayBlockMemoryPool pool) : IMemoryOwner<byte>
     {
-        private readonly byte* _pointer = (byte*)NativeMemory.AlignedAlloc(BlockSize, 64);
         private int _rented;
+
+        public Memory<byte> Memory { get; } = new byte[BlockSize];
 
         public void MarkRented() => Volatile.Write(ref _rented, 1);
 
-        public void Free() => NativeMemory.AlignedFree(_pointer);
-
-        public override Span<byte> GetSpan() => new(_pointer, BlockSize);
-
-        public override MemoryHandle Pin(int elementIndex = 0)
-        {
-            ArgumentOutOfRangeException.ThrowIfNegative(elementIndex);
-            ArgumentOutOfRangeException.ThrowIfGreaterThan(elementIndex, BlockSize);
-            return new MemoryHandle(_pointer + elementIndex);
-        }
-
-        public override void Unpin()
-        {
-        }
-
-        protected override void Dispose(bool disposing)
+        public void Dispose()
         {
             if (Interlocked.Exchange(ref _rented, 0) == 1)
             {
