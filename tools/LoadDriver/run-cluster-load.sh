@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Drives a cluster of three nodes on this machine: starts a private PostgreSQL and Redis, three
-# nodes (Release) on loopback ports, spreads N clients over the nodes' login ports, prints the
+# nodes (published by publish-server.sh) on loopback ports, spreads N clients over the nodes' login ports, prints the
 # figures with each node's memory and processor time, and stops everything by process id.
 # With KILL_AFTER > 0 the second node is killed (SIGKILL) that many seconds into the run. With
 # NODES=1 it runs the single server instead (no cluster, accounts in SQLite) on the same ports:
@@ -29,7 +29,7 @@ cleanup() {
 }
 trap cleanup EXIT
 
-dotnet build -c Release src/Server -nologo -clp:ErrorsOnly
+tools/LoadDriver/publish-server.sh "$work/server"
 dotnet build -c Release tools/LoadDriver -nologo -clp:ErrorsOnly
 
 mkdir "$work/pg" && chown postgres "$work/pg" 2>/dev/null || true
@@ -47,7 +47,7 @@ cluster=(--redis 127.0.0.1:27379 --store PostgreSql)
 for n in $(seq "$nodes"); do
   as_node=()
   [ "$nodes" -gt 1 ] && as_node=(--cluster "node$n" "${cluster[@]}" --silo-port "2711$n" --gateway-port "2712$n")
-  dotnet src/Server/bin/Release/net10.0/Server.dll "${as_node[@]}" --data "$work/node$n" \
+  dotnet "$work/server/Server.dll" "${as_node[@]}" --data "$work/node$n" \
     --login-port "2710$n" --lobby-port "2720$n" --game-port "2730$n" --files-port "2740$n" \
     --Server:Game:BotFillDelay=00:05:00 --Logging:LogLevel:Default=Warning \
     --Server:Connection:MaxConnections=60000 --Server:Connection:MaxConnectionsPerAddress=60000 \

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Builds the server and the load driver (Release), measures the plain TCP echo floor with N
+# Publishes the server (tools/LoadDriver/publish-server.sh), builds the load driver (Release), measures the plain TCP echo floor with N
 # connections, starts a standalone server on loopback ports, drives it with N clients for R rounds
 # each, prints the figures and stops the server.
 # Usage: tools/LoadDriver/run-load.sh [CLIENTS=2000] [ROUNDS=1] [THINK_MS=0]
@@ -18,7 +18,7 @@ until port_free "$base" && port_free $((base + 1)) && port_free $((base + 2)) &&
   base=$((base + 4))
 done
 
-dotnet build -c Release src/Server -nologo -clp:ErrorsOnly
+tools/LoadDriver/publish-server.sh "$work/server"
 dotnet build -c Release tools/LoadDriver -nologo -clp:ErrorsOnly
 
 echo "--- baseline: plain TCP echo ---"
@@ -26,7 +26,7 @@ dotnet tools/LoadDriver/bin/Release/net10.0/LoadDriver.dll --echo --clients "$cl
 
 # Bots wait long, so every table is four driven players. Every driven client comes from this one
 # address, so the limits per address are lifted to the whole run's.
-dotnet src/Server/bin/Release/net10.0/Server.dll --data "$work/data" \
+dotnet "$work/server/Server.dll" --data "$work/data" \
   --login-port "$base" --lobby-port $((base + 1)) --game-port $((base + 2)) --files-port $((base + 3)) \
   --Server:Game:BotFillDelay=00:05:00 --Logging:LogLevel:Default=Warning \
   --Server:Connection:MaxConnections=60000 --Server:Connection:MaxConnectionsPerAddress=60000 \
