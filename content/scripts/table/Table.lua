@@ -34,6 +34,7 @@ local Table = Windows.register('Table', {})
 
 local state = State.new()
 local ting             -- discard code -> waits, while this seat's turn has been analysed
+local tingAsked = 0    -- the latest analysis asked for: an earlier one's late answer is of another hand
 local deadline         -- when the current prompt runs out (real time)
 local shownLeft        -- the countdown's last shown second
 local texts = {}       -- path -> the text the HUD label shows, so unchanged labels are left alone
@@ -258,10 +259,18 @@ local function autoAnswer(prompt)
     end)
 end
 
-local function analyse()
+--- Drops the analysis shown and any still to come: the hand it was of has changed.
+local function forgetTing()
     ting = nil
+    tingAsked = tingAsked + 1
+end
+
+local function analyse()
+    forgetTing()
+    local asked = tingAsked
     local mine = me()
     Ting.analyseLater(state.wild, state.hand, Ting.unseen(state.hand, state.seats), mine.melds, function(result)
+        if asked ~= tingAsked then return end
         ting = result
         if result then
             local n = 0
@@ -293,7 +302,7 @@ local announce = {}
 function announce.round(change)
     Log.Info('Table: round ' .. state.round .. ' started, dealer ' .. state.dealer .. ', wild ' .. tiles.name(state.wild))
     events.emit('round', { round = state.round, dealer = state.dealer, wild = state.wild, hand = state.hand })
-    ting = nil
+    forgetTing()
     require('table.Result').hide()
 end
 
@@ -304,7 +313,7 @@ end
 
 function announce.discard(change)
     if change.seat == state.mySeat then
-        ting = nil
+        forgetTing()
         local n = #state.seats[change.seat].discards
         if n == 4 then shots.take('table', 0.3) end
         if n == 2 and settings.screenshots() then
@@ -380,7 +389,8 @@ end
 function Table.enter(snapshot)
     state = State.fromSnapshot(snapshot)
     lastChange = nil
-    ting, deadline, shownLeft, claimsShownFor = nil, nil, nil, nil
+    forgetTing()
+    deadline, shownLeft, claimsShownFor = nil, nil, nil
     Log.Info('Table: seated at table ' .. tostring(state.tableId) .. ' (' .. state.ruleSet .. ') as seat ' .. state.mySeat ..
         ', round ' .. state.round .. ', ' .. #state.hand .. ' tiles in hand')
     events.emit('seated', { table = state.tableId, rules = state.ruleSet, seat = state.mySeat, round = state.round, hand = state.hand, phase = state.phase })

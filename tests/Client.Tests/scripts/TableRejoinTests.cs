@@ -11,7 +11,15 @@ public sealed class TableRejoinTests : IDisposable
 
     public TableRejoinTests()
     {
-        _scripts.StubInert("ui.Widgets", "util.sound", "util.timer", "util.shots", "table.Ting", "table.AutoPlayer", "lobby.Session");
+        _scripts.StubInert("ui.Widgets", "util.sound", "util.timer", "util.shots", "table.AutoPlayer", "lobby.Session");
+        // The deferred analysis answers when the test says: its callbacks wait in `asked`.
+        _scripts.Stub("table.Ting", """
+            local T = { asked = {} }
+            function T.unseen() return {} end
+            function T.describe() return '' end
+            function T.analyseLater(wild, hand, unseen, melds, done) T.asked[#T.asked + 1] = done end
+            return T
+            """);
         _scripts.Stub("table.Result", """
             local R = { shown = nil }
             function R.show(result) R.shown = result end
@@ -47,6 +55,7 @@ public sealed class TableRejoinTests : IDisposable
             Table = require 'table.Table'
             Board = require 'table.Board'
             Result = require 'table.Result'
+            Ting = require 'table.Ting'
             local function seats(handCount, discards)
                 local list = {}
                 for s = 0, 3 do
@@ -54,9 +63,14 @@ public sealed class TableRejoinTests : IDisposable
                 end
                 return list
             end
-            function snapshot(hand, discards, round)
+            function snapshot(hand, discards, round, prompt)
                 return { table_id = 7, rule_set = 'standard', round_number = round or 1, phase = 'PHASE_TURN', your_seat = 0, dealer = 0,
-                    current_seat = 1, wildcard = 0, wall_remaining = 80, seats = seats(#hand, discards), hand = hand, drawn_tile = 0 }
+                    current_seat = 1, wildcard = 0, wall_remaining = 80, seats = seats(#hand, discards), hand = hand, drawn_tile = 0, prompt = prompt }
+            end
+            function marked()
+                local codes = {}
+                for _, t in ipairs(Board.scene.seats[0].hand) do if t.marked then codes[#codes + 1] = string.format('%02x', t.code) end end
+                return #codes > 0 and table.concat(codes, ' ') or 'none'
             end
             """);
     }
@@ -97,5 +111,24 @@ public sealed class TableRejoinTests : IDisposable
             """);
 
         Assert.Equal("result shown, then no result; closes 0, hand 13 starting 04, right discards 2", result);
+    }
+
+    [Fact]
+    public void A_waiting_tile_analysis_that_answers_after_the_hand_changed_marks_nothing()
+    {
+        var result = _scripts.RunOne("""
+            local turn = { prompt_id = 3, time_left_ms = 10000, tile = 0, from_seat = -1, options = { { kind = 'ACTION_DISCARD', tile = 0 } } }
+            local hand = { 0x01, 0x02, 0x03, 0x11, 0x12, 0x13, 0x21, 0x22, 0x23, 0x31, 0x31, 0x35, 0x36, 0x37 }
+            Table.enter(snapshot(hand, {}, 1, turn))
+            Ting.asked[1]({ [0x37] = { { card = 0x36, remain = 3, huType = 1 } } })
+            local answered = marked()
+            -- The next turn's analysis is still on its way when the rejoin's snapshot brings another hand.
+            Table.enter(snapshot(hand, {}, 1, turn))
+            Table.enter(snapshot({ 0x04, 0x05, 0x06, 0x14, 0x15, 0x16, 0x24, 0x25, 0x26, 0x32, 0x32, 0x33, 0x37 }, {}, 2))
+            Ting.asked[2]({ [0x37] = { { card = 0x36, remain = 3, huType = 1 } } })
+            return string.format('%d asked; marked %s, then %s', #Ting.asked, answered, marked())
+            """);
+
+        Assert.Equal("2 asked; marked 37, then none", result);
     }
 }
