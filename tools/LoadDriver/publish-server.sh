@@ -8,4 +8,4 @@ case "$(uname -m)" in
   *) rid=linux-x64 ;;
 esac
 dotnet publish src/Server -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
-  -o "$1" -nologo -clp:ErrorsOnly >/dev/null
+  -o "$1" -nologo -clp:ErrorsOnly -v quiet

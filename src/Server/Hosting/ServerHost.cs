@@ -119,7 +119,7 @@ public sealed class ServerHost : IAsyncDisposable
         {
             // Opened before any endpoint listens, so an unreachable or too new database stops the start.
             app.Services.GetRequiredService<IAccountStore>();
-            AnalysisWarmUp.Run();
+            StartUpWarmUp.Run();
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
         catch (IOException e) when (e.InnerException is AddressInUseException)

@@ -17,6 +17,9 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
     private readonly TimeProvider _time;
     private readonly int _recordsPerPlayer;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
+    // Every write goes through this one connection, behind the gate: its settings are made once,
+    // and a crowd of new guests does not open a connection each.
+    private readonly SqliteConnection _writer;
 
     /// <summary>Opens or creates the database in <paramref name="directory"/> and brings its schema up to date.</summary>
     public SqliteAccountStore(string directory, TimeProvider time, int recordsPerPlayer = StorageOptions.DefaultRecordsPerPlayer)
@@ -36,9 +39,21 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        using var connection = Open();
-        Execute(connection, "PRAGMA journal_mode = WAL");
-        SchemaMigrations.Apply(connection, SqliteSchemaDialect.Instance);
+        _writer = Open();
+        try
+        {
+            Execute(_writer, "PRAGMA journal_mode = WAL");
+            // With the write-ahead log, NORMAL syncs at checkpoints rather than at every commit: the file
+            // stays consistent after a crash, and only the last commits before a power cut can be lost.
+            Execute(_writer, "PRAGMA synchronous = NORMAL");
+            SchemaMigrations.Apply(_writer, SqliteSchemaDialect.Instance);
+        }
+        catch
+        {
+            _writer.Dispose();
+            SqliteConnection.ClearPool(_writer);
+            throw;
+        }
     }
 
     public async Task<PlayerRecord> GetOrCreateGuestAsync(string deviceId, CancellationToken cancellationToken)
@@ -53,7 +68,7 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
         await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
-            using var connection = Open();
+            var connection = _writer;
             using var transaction = connection.BeginTransaction();
             var id = FindGuestId(connection, transaction, key) ?? InsertPlayer(connection, transaction, null, key);
             transaction.Commit();
@@ -73,7 +88,7 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
         await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
-            using var connection = Open();
+            var connection = _writer;
             using var transaction = connection.BeginTransaction();
             using (var taken = Command(connection, transaction, "SELECT 1 FROM credentials WHERE account = $account"))
             {
@@ -137,7 +152,7 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
         await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
-            using var connection = Open();
+            var connection = _writer;
             using var transaction = connection.BeginTransaction();
             long roundId;
             using (var insert = Command(
@@ -176,6 +191,7 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
     public void Dispose()
     {
         _writeGate.Dispose();
+        _writer.Dispose();
         // Pooled connections keep the file open; release them so the data folder can be moved or removed.
         // Only this store's pool: clearing every pool would pull connections from under other stores.
         using var connection = new SqliteConnection(_connectionString);
@@ -301,9 +317,6 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        // With the write-ahead log, NORMAL syncs at checkpoints rather than at every commit: the file
-        // stays consistent after a crash, and only the last commits before a power cut can be lost.
-        Execute(connection, "PRAGMA synchronous = NORMAL");
         return connection;
     }
 

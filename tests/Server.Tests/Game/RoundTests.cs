@@ -40,9 +40,6 @@ public class RoundTests
     private static TableOption Claim(ActionKind kind, string tile) => new(kind, Kind(tile));
 
     [Fact]
-    public void The_start_up_warm_up_reaches_a_win_with_and_without_a_wildcard() => Assert.True(AnalysisWarmUp.Run());
-
-    [Fact]
     public void Start_deals_thirteen_each_and_the_dealer_draws_once()
     {
         var round = NewRound([null, null, null, null], draws: "5z", dealer: 2);

@@ -7,6 +7,9 @@ namespace Server.Tests.Hosting;
 public sealed class ServerStartTests
 {
     [Fact]
+    public void The_warm_up_parses_every_command_and_reaches_a_win_with_and_without_a_wildcard() => Assert.True(StartUpWarmUp.Run());
+
+    [Fact]
     public async Task A_host_whose_account_database_cannot_be_reached_does_not_start()
     {
         using var folder = new TempDirectory();
