@@ -68,6 +68,22 @@ public abstract partial class AccountStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task A_crowd_of_new_guests_gets_one_player_per_device_each_named_after_its_id()
+    {
+        var store = Store;
+        // More than one write batch holds, and every tenth device asked for twice.
+        var devices = Enumerable.Range(0, 300).Select(i => "crowd-" + i).Concat(Enumerable.Range(0, 30).Select(i => "crowd-" + (i * 10))).ToArray();
+        var guests = await Task.WhenAll(devices.Select(device =>
+            Task.Run(async () => (device, player: await store.GetOrCreateGuestAsync(device, CancellationToken.None)))));
+
+        var byDevice = guests.GroupBy(g => g.device).ToList();
+        Assert.Equal(300, byDevice.Count);
+        Assert.All(byDevice, g => Assert.Single(g.Select(x => x.player.Id).Distinct()));
+        Assert.Equal(300, guests.Select(g => g.player.Id).Distinct().Count());
+        Assert.All(guests, g => Assert.Equal($"Guest{g.player.Id}", g.player.Nickname));
+    }
+
+    [Fact]
     public async Task Account_names_are_unique_without_regard_to_case()
     {
         var created = await Store.CreateAccountAsync("Alice", "Alice W.", _hash, CancellationToken.None);
