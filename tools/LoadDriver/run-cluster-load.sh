@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Drives a cluster of three nodes on this machine: starts a private PostgreSQL and Redis, three
-# nodes (published by publish-server.sh) on loopback ports, spreads N clients over the nodes' login ports, prints the
-# figures with each node's memory and processor time, and stops everything by process id.
+# nodes (published by publish-server.sh) on loopback ports, spreads N clients over the nodes'
+# login ports, prints the figures with each node's memory and processor time, and stops
+# everything by process id.
 # With KILL_AFTER > 0 the second node is killed (SIGKILL) that many seconds into the run. With
 # NODES=1 it runs the single server instead (no cluster, accounts in SQLite) on the same ports:
 # the one-node figure beside the cluster's on the same machine.

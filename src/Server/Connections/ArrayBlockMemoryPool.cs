@@ -9,9 +9,9 @@ namespace Server.Connections;
 /// those arrays overrun the collector's budget for large and pinned objects and stop the whole
 /// server for a full collection while the first tables play. Arrays here are ordinary small
 /// objects (the transport sends from arrays, so the blocks must be arrays; a socket call pins its
-/// buffer for the call). Every <see cref="TrimInterval"/> the pool
-/// frees what it held beyond the most that was rented at once in that interval, so a burst's
-/// memory goes back to the collector once the burst is over. Thread-safe.
+/// buffer for the call). Every <see cref="TrimInterval"/> the pool lets go of what it held beyond
+/// the most that was rented at once in that interval, so a burst's memory goes back to the
+/// collector once the burst is over. Thread-safe.
 /// </summary>
 internal sealed class ArrayBlockMemoryPool : MemoryPool<byte>
 {

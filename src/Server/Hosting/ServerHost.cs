@@ -94,9 +94,9 @@ public sealed class ServerHost : IAsyncDisposable
 
         var listeners = new ListenOptions[4];
         var address = IPAddress.Parse(options.ListenAddress);
+        builder.Services.AddSingleton<IMemoryPoolFactory<byte>>(new ArrayBlockMemoryPoolFactory(time ?? TimeProvider.System));
         // Past this many unread bytes the transport stops reading the socket: a sender that is slowed
         // down waits in its own TCP window, not in the server's memory.
-        builder.Services.AddSingleton<IMemoryPoolFactory<byte>>(new ArrayBlockMemoryPoolFactory(time ?? TimeProvider.System));
         builder.Services.Configure<SocketTransportOptions>(sockets => sockets.MaxReadBufferSize = options.Connection.ReceiveBufferLimit);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {

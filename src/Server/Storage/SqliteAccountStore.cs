@@ -51,7 +51,7 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
         catch
         {
             _writer.Dispose();
-            SqliteConnection.ClearPool(_writer);
+            ClearPool();
             throw;
         }
     }
@@ -192,8 +192,15 @@ public sealed class SqliteAccountStore : IAccountStore, IDisposable
     {
         _writeGate.Dispose();
         _writer.Dispose();
-        // Pooled connections keep the file open; release them so the data folder can be moved or removed.
-        // Only this store's pool: clearing every pool would pull connections from under other stores.
+        ClearPool();
+    }
+
+    /// <summary>
+    /// Pooled connections keep the file open; releases them so the data folder can be moved or removed.
+    /// Only this store's pool: clearing every pool would pull connections from under other stores.
+    /// </summary>
+    private void ClearPool()
+    {
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }
